@@ -1,0 +1,67 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Ky.Engine.Core;
+
+/// <summary>
+/// The base of every engine object: scene objects, components and assets. A destroyed object stays
+/// in memory but is dead: <see cref="IsAlive"/> answers false and its members throw
+/// <see cref="ObjectDestroyedException"/>. Main thread only, except <see cref="IsAlive"/>.
+/// </summary>
+public abstract class Object
+{
+    static int s_nextInstanceId;
+
+    readonly int m_instanceId = Interlocked.Increment(ref s_nextInstanceId);
+    string m_name = string.Empty;
+    volatile bool m_destroyed;
+
+    /// <summary>The object's name; for a component, the name of its scene object.</summary>
+    public virtual string name
+    {
+        get
+        {
+            ThrowIfDestroyed();
+            return m_name;
+        }
+        set
+        {
+            ThrowIfDestroyed();
+            m_name = value ?? string.Empty;
+        }
+    }
+
+    /// <summary>A number unique to this object for the life of the process.</summary>
+    public int GetInstanceID() => m_instanceId;
+
+    /// <summary>False for null and for destroyed objects.</summary>
+    public static bool IsAlive([NotNullWhen(true)] Object? o) => o is not null && !o.m_destroyed;
+
+    /// <summary>Destroys the object at the end of the frame, or <paramref name="delaySeconds"/> of scaled time later.</summary>
+    public static void Destroy(Object? o, float delaySeconds = 0f) => Destruction.Schedule(o, delaySeconds);
+
+    /// <summary>Destroys the object now, with the same callbacks as <see cref="Destroy"/>.</summary>
+    public static void DestroyImmediate(Object? o) => Destruction.Now(o);
+
+    public override string ToString() => m_destroyed ? $"null ({GetType().Name}, destroyed)" : $"{m_name} ({GetType().Name})";
+
+    internal string RawName
+    {
+        get => m_name;
+        set => m_name = value;
+    }
+
+    internal bool IsDestroyed => m_destroyed;
+
+    /// <summary>Marks the object dead; the destruction callbacks have run before this.</summary>
+    internal void MarkDestroyed() => m_destroyed = true;
+
+    /// <summary>Called once when the object is destroyed, after the lifecycle callbacks, before it is marked dead.</summary>
+    internal virtual void DestroyCore() => MarkDestroyed();
+
+    protected void ThrowIfDestroyed()
+    {
+        if (m_destroyed)
+            throw new ObjectDestroyedException(
+                $"The {GetType().Name} '{m_name}' has been destroyed but is still being used. Check Object.IsAlive(obj) before using it.");
+    }
+}
