@@ -42,6 +42,39 @@ public abstract class Object
     /// <summary>Destroys the object now, with the same callbacks as <see cref="Destroy"/>.</summary>
     public static void DestroyImmediate(Object? o) => Destruction.Now(o);
 
+    /// <summary>Keeps a root scene object (or the root object of a component) alive when another scene loads.</summary>
+    public static void DontDestroyOnLoad(Object target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        EngineThread.Check(nameof(DontDestroyOnLoad));
+        switch (target)
+        {
+            case GameObject gameObject when IsAlive(gameObject):
+                SceneManager.KeepAcrossLoads(gameObject);
+                break;
+            case Component component when IsAlive(component):
+                SceneManager.KeepAcrossLoads(component.Owner);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Copies <paramref name="original"/>: a scene object with its whole tree, or a component together with
+    /// its scene object's tree (answering the copy of that component), or an asset. Every serialized field
+    /// is copied, and references into the copied tree point to the copies. The copy of an active template
+    /// gets Awake and OnEnable before this returns.
+    /// </summary>
+    public static T Instantiate<T>(T original) where T : Object => (T)ObjectCloner.Clone(original, null, false, null);
+
+    /// <summary>Copies <paramref name="original"/> as the last child of <paramref name="parent"/>, keeping its local placement.</summary>
+    public static T Instantiate<T>(T original, Transform? parent) where T : Object => (T)ObjectCloner.Clone(original, parent, false, null);
+
+    public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays) where T : Object =>
+        (T)ObjectCloner.Clone(original, parent, worldPositionStays, null);
+
+    public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation) where T : Object =>
+        (T)ObjectCloner.Clone(original, null, false, (position, rotation));
+
     public override string ToString() => m_destroyed ? $"null ({GetType().Name}, destroyed)" : $"{m_name} ({GetType().Name})";
 
     internal string RawName

@@ -1,0 +1,48 @@
+using Ky.Engine.Core;
+using Ky.Engine.Platform;
+using Ky.Engine.Tasks;
+
+namespace Ky.Engine.Hosting;
+
+/// <summary>Starts and ends the process-wide engine state for a host.</summary>
+internal static class EngineSession
+{
+    internal static void Begin(ApplicationSettings? settings)
+    {
+        ResetState();
+        if (settings is not null)
+            Application.Configure(settings);
+        EngineThread.Claim();
+        Application.isPlaying = true;
+    }
+
+    internal static void End()
+    {
+        try
+        {
+            BehaviourRegistry.DeliverApplicationQuit();
+            StoredSettings.Save();
+            SceneManager.UnloadEverything();
+        }
+        finally
+        {
+            Application.isPlaying = false;
+            EngineThread.Release();
+        }
+    }
+
+    static void ResetState()
+    {
+        Application.Reset();
+        Screen.Reset();
+        SystemInfo.Reset();
+        StoredSettings.Reset();
+        MainThreadDispatcher.Reset();
+        Core.Random.Reseed();
+        Time.Reset();
+        Destruction.Reset();
+        CoroutineScheduler.Reset();
+        BehaviourRegistry.Reset();
+        SceneManager.Reset();
+    }
+}

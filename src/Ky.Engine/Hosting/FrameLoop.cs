@@ -1,0 +1,38 @@
+using Ky.Engine.Core;
+using Ky.Engine.Tasks;
+
+namespace Ky.Engine.Hosting;
+
+/// <summary>One frame of the engine, in the order that components and frame tasks rely on.</summary>
+internal static class FrameLoop
+{
+    /// <summary>Runs a frame; false when the backend reported that the user asked to close.</summary>
+    internal static bool Run(IEngineBackend backend, float unscaledDelta, double realtime)
+    {
+        Time.BeginFrame(unscaledDelta, realtime);
+        var keepRunning = backend.ProcessEvents();
+        MainThreadDispatcher.RunPending();
+        SceneManager.ProcessPendingLoads();
+        BehaviourRegistry.RunStartPhase();
+        while (Time.BeginFixedStep())
+        {
+            try
+            {
+                BehaviourRegistry.RunFixedUpdate();
+                CoroutineScheduler.RunFixedPhase();
+            }
+            finally
+            {
+                Time.EndFixedStep();
+            }
+        }
+        BehaviourRegistry.RunUpdate();
+        CoroutineScheduler.RunFramePhase();
+        BehaviourRegistry.RunLateUpdate();
+        backend.Render();
+        CoroutineScheduler.RunEndOfFramePhase();
+        Destruction.RunPass();
+        backend.Present();
+        return keepRunning;
+    }
+}

@@ -1,0 +1,111 @@
+using Ky.Engine.Core;
+using Ky.Engine.Tests.Support;
+
+namespace Ky.Engine.Tests.Core;
+
+public sealed class SceneTests : EngineFixture
+{
+    [Fact]
+    public void LoadSceneReplacesEveryRootExceptThoseKeptAcrossLoads()
+    {
+        SceneManager.RegisterScene("battle", _ => new GameObject("arena").AddComponent<SilentProbe>());
+        var singleton = new GameObject("_Singleton_");
+        singleton.AddComponent<SilentProbe>();
+        Object.DontDestroyOnLoad(singleton);
+        new GameObject("menu").AddComponent<SilentProbe>();
+        Calls.Clear();
+
+        SceneManager.LoadScene("battle");
+        Assert.Empty(Calls);
+        Host.Step();
+
+        Assert.Equal(["menu.OnDisable", "menu.OnDestroy", "arena.Awake", "arena.OnEnable"], Calls);
+        Assert.Equal("battle", SceneManager.GetActiveScene().name);
+        Assert.Equal(["arena"], SceneManager.GetActiveScene().GetRootGameObjects().Select(g => g.name));
+        Assert.True(Object.IsAlive(singleton));
+        Assert.True(singleton.activeInHierarchy);
+        Assert.NotNull(GameObject.Find("_Singleton_"));
+    }
+
+    [Fact]
+    public void ObjectsOfASceneAwakeOnlyAfterTheWholeSceneIsBuilt()
+    {
+        bool? activeWhileBuilding = null;
+        SceneManager.RegisterScene("level", _ =>
+        {
+            var first = new GameObject("first");
+            first.AddComponent<SilentProbe>();
+            activeWhileBuilding = first.activeInHierarchy;
+            new GameObject("second").AddComponent<SilentProbe>();
+        });
+
+        SceneManager.LoadScene("level");
+        Host.Step();
+
+        Assert.False(activeWhileBuilding);
+        Assert.Equal(["first.Awake", "first.OnEnable", "second.Awake", "second.OnEnable"], Calls);
+    }
+
+    [Fact]
+    public void TheAsyncLoadIsAnOperationThatCompletesWithTheLoad()
+    {
+        SceneManager.RegisterScene("next", _ => new GameObject("x"));
+        Scene? loaded = null;
+        SceneManager.sceneLoaded += (scene, _) => loaded = scene;
+
+        var operation = SceneManager.LoadSceneAsync("next");
+        Assert.False(operation.isDone);
+        Host.Step();
+
+        Assert.True(operation.isDone);
+        Assert.Equal(1f, operation.progress);
+        Assert.Equal("next", loaded?.name);
+    }
+
+    [Fact]
+    public void AdditiveLoadsKeepTheLoadedScenes()
+    {
+        SceneManager.RegisterScene("hud", _ => new GameObject("hud"));
+        new GameObject("world");
+        SceneManager.LoadScene("hud", LoadSceneMode.Additive);
+        Host.Step();
+
+        Assert.Equal(2, SceneManager.sceneCount);
+        Assert.NotNull(GameObject.Find("world"));
+        Assert.NotNull(GameObject.Find("hud"));
+    }
+
+    [Fact]
+    public void AnUnregisteredSceneIsAClearError()
+    {
+        var error = Assert.Throws<ArgumentException>(() => SceneManager.LoadScene("nowhere"));
+        Assert.Contains("RegisterScene", error.Message);
+    }
+
+    [Fact]
+    public void OnlyRootObjectsCanBeKeptAcrossLoads()
+    {
+        var root = new GameObject("root");
+        var child = new GameObject("child");
+        child.transform.SetParent(root.transform);
+        Object.DontDestroyOnLoad(child);
+        Assert.Contains(Logged, line => line.StartsWith("Warning: DontDestroyOnLoad only works for root", StringComparison.Ordinal));
+        Assert.Same(SceneManager.GetActiveScene(), root.scene);
+    }
+
+    [Fact]
+    public void AFailingSceneBuilderIsLoggedAndTheSceneLoadsWithWhatWasBuilt()
+    {
+        SceneManager.RegisterScene("broken", _ =>
+        {
+            new GameObject("made");
+            throw new InvalidOperationException("bad data");
+        });
+        SceneManager.LoadScene("broken");
+        Host.Step();
+
+        Assert.Equal("broken", SceneManager.GetActiveScene().name);
+        Assert.NotNull(GameObject.Find("made"));
+        Assert.Contains("Exception: InvalidOperationException: bad data", Logged);
+    }
+}
