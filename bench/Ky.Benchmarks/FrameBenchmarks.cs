@@ -26,7 +26,6 @@ public class FrameBenchmarks
 
     sealed class Idle : Behaviour
     {
-        public int Value;
     }
 
     sealed class TaskOwner : Behaviour
