@@ -54,13 +54,12 @@ internal static class Destruction
     {
         if (s_delayed.Count > 0)
         {
-            var now = Time.timeAsDouble;
-            for (var i = s_delayed.Count - 1; i >= 0; i--)
+            for (var i = 0; i < s_delayed.Count; i++)
             {
-                if (s_delayed[i].DueTime <= now)
+                if (Time.HasReached(s_delayed[i].DueTime))
                 {
                     Schedule(s_delayed[i].Target, 0f);
-                    s_delayed.RemoveAt(i);
+                    s_delayed.RemoveAt(i--);
                 }
             }
         }

@@ -162,8 +162,9 @@ public sealed class RectTransform : Transform
 
     internal override void TakeOver(Transform old)
     {
+        var position = old.GetLocalPosition();
         base.TakeOver(old);
-        m_localZ = old.GetLocalPosition().z;
+        SetLocalPosition(position);
     }
 
     internal override void CopyLocalValues(Transform source)

@@ -8,8 +8,10 @@ namespace Ky.Engine.Core;
 /// </summary>
 public static class Time
 {
-    // Fixed steps compare the accumulator with a little slack so that a frame of exactly one step is one step.
+    // Fixed steps and timed waits compare with a little slack, so that frames that add up to a wait in
+    // decimal (five frames of 0.02 s for 0.1 s) reach it despite binary rounding.
     const double StepSlack = 1e-7;
+    const double WaitSlack = 1e-6;
 
     static float s_timeScale = 1f;
     static float s_fixedDeltaTime = 0.02f;
@@ -83,6 +85,12 @@ public static class Time
             s_maximumDeltaTime = value;
         }
     }
+
+    /// <summary>Whether scaled time has reached <paramref name="dueTime"/> (seconds on the <see cref="timeAsDouble"/> clock).</summary>
+    internal static bool HasReached(double dueTime) => timeAsDouble + WaitSlack >= dueTime;
+
+    /// <summary>Whether the host's clock has reached <paramref name="dueTime"/>.</summary>
+    internal static bool RealtimeHasReached(double dueTime) => s_realtime + WaitSlack >= dueTime;
 
     /// <summary>Starts a frame: <paramref name="unscaledDelta"/> seconds have passed since the last one.</summary>
     internal static void BeginFrame(float unscaledDelta, double realtime)

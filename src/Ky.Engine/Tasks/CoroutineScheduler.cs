@@ -41,8 +41,6 @@ internal static class CoroutineScheduler
     {
         (s_frame, s_frameRunning) = (s_frameRunning, s_frame);
         var frame = Time.frameCount;
-        var time = Time.timeAsDouble;
-        var realtime = Time.realtimeSinceStartupAsDouble;
         foreach (var coroutine in s_frameRunning)
         {
             if (coroutine.isDone)
@@ -50,8 +48,8 @@ internal static class CoroutineScheduler
             var due = coroutine.WaitFrame < frame && coroutine.Wait switch
             {
                 CoroutineWait.NextFrame => true,
-                CoroutineWait.ScaledTime => time >= coroutine.ResumeTime,
-                CoroutineWait.Realtime => realtime >= coroutine.ResumeTime,
+                CoroutineWait.ScaledTime => Time.HasReached(coroutine.ResumeTime),
+                CoroutineWait.Realtime => Time.RealtimeHasReached(coroutine.ResumeTime),
                 CoroutineWait.Operation => coroutine.Operation?.isDone != false,
                 _ => true,
             };

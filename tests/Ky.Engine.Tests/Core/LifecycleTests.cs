@@ -100,6 +100,7 @@ public sealed class LifecycleTests : EngineFixture
         child.transform.SetParent(parent.transform);
         parent.AddComponent<SilentProbe>();
         child.AddComponent<SilentProbe>();
+        var childTransform = child.transform;
         Calls.Clear();
 
         Object.Destroy(parent);
@@ -109,7 +110,7 @@ public sealed class LifecycleTests : EngineFixture
         Assert.Equal(["child.OnDisable", "child.OnDestroy", "parent.OnDisable", "parent.OnDestroy"], Calls);
         Assert.False(Object.IsAlive(parent));
         Assert.False(Object.IsAlive(child));
-        Assert.False(Object.IsAlive(child.transform));
+        Assert.False(Object.IsAlive(childTransform));
         Assert.Throws<ObjectDestroyedException>(() => parent.name);
         Assert.Empty(SceneManager.GetActiveScene().GetRootGameObjects());
     }
