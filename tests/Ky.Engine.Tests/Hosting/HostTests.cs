@@ -60,4 +60,28 @@ public sealed class HostTests : EngineFixture
         Host.Step(4);
         Assert.Equal(4, ((HeadlessBackend)Host.Backend).RenderedFrames);
     }
+
+    [Fact]
+    public void StoredSettingsSurviveARestartWithoutAnExplicitSave()
+    {
+        StoredSettings.SetInt("Language_Key", 40);
+        StoredSettings.SetString("name", "玩家");
+        Restart();
+        Assert.Equal(40, StoredSettings.GetInt("Language_Key"));
+        Assert.Equal("玩家", StoredSettings.GetString("name"));
+    }
+
+    [Fact]
+    public void ACorruptSettingsFileGivesAnEmptyStoreAndIsKeptAside()
+    {
+        StoredSettings.SetInt("level", 3);
+        Host.Dispose();
+        var file = Path.Combine(DataFolder, "settings.json");
+        File.WriteAllText(file, File.ReadAllText(file)[..10]);
+        Restart();
+
+        Assert.False(StoredSettings.HasKey("level"));
+        Assert.True(File.Exists(file + ".corrupt"));
+        Assert.Contains(Logged, line => line.StartsWith("Warning:", StringComparison.Ordinal) && line.Contains("settings.json", StringComparison.Ordinal));
+    }
 }
