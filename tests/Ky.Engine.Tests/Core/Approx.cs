@@ -1,0 +1,22 @@
+using Ky.Engine.Core;
+
+namespace Ky.Engine.Tests.Core;
+
+/// <summary>Component-wise comparisons with a tolerance, reporting both values on failure.</summary>
+internal static class Approx
+{
+    public static void Equal(Vector2 expected, Vector2 actual, float tolerance = 1e-5f) =>
+        Assert.True(Close(expected.x, actual.x, tolerance) && Close(expected.y, actual.y, tolerance),
+            $"expected {expected.ToString("F6")}, got {actual.ToString("F6")}");
+
+    public static void Equal(Vector3 expected, Vector3 actual, float tolerance = 1e-5f) =>
+        Assert.True(Close(expected.x, actual.x, tolerance) && Close(expected.y, actual.y, tolerance) && Close(expected.z, actual.z, tolerance),
+            $"expected {expected.ToString("F6")}, got {actual.ToString("F6")}");
+
+    public static void Equal(Vector4 expected, Vector4 actual, float tolerance = 1e-5f) =>
+        Assert.True(Close(expected.x, actual.x, tolerance) && Close(expected.y, actual.y, tolerance)
+            && Close(expected.z, actual.z, tolerance) && Close(expected.w, actual.w, tolerance),
+            $"expected {expected.ToString("F6")}, got {actual.ToString("F6")}");
+
+    static bool Close(float expected, float actual, float tolerance) => MathF.Abs(expected - actual) <= tolerance;
+}
