@@ -18,5 +18,13 @@ internal static class Approx
             && Close(expected.z, actual.z, tolerance) && Close(expected.w, actual.w, tolerance),
             $"expected {expected.ToString("F6")}, got {actual.ToString("F6")}");
 
+    /// <summary>Same rotation, whatever the sign of the quaternion: both turn every axis the same way.</summary>
+    public static void SameRotation(Quaternion expected, Quaternion actual, float tolerance = 1e-4f)
+    {
+        Equal(expected * Vector3.right, actual * Vector3.right, tolerance);
+        Equal(expected * Vector3.up, actual * Vector3.up, tolerance);
+        Equal(expected * Vector3.forward, actual * Vector3.forward, tolerance);
+    }
+
     static bool Close(float expected, float actual, float tolerance) => MathF.Abs(expected - actual) <= tolerance;
 }
