@@ -18,6 +18,18 @@ internal static class Approx
             && Close(expected.z, actual.z, tolerance) && Close(expected.w, actual.w, tolerance),
             $"expected {expected.ToString("F6")}, got {actual.ToString("F6")}");
 
+    public static void Equal(Matrix4x4 expected, Matrix4x4 actual, float tolerance = 1e-5f)
+    {
+        for (var row = 0; row < 4; row++)
+        {
+            for (var column = 0; column < 4; column++)
+            {
+                Assert.True(Close(expected[row, column], actual[row, column], tolerance),
+                    $"element [{row}, {column}]: expected\n{expected.ToString("F6")}got\n{actual.ToString("F6")}");
+            }
+        }
+    }
+
     /// <summary>Same rotation, whatever the sign of the quaternion: both turn every axis the same way.</summary>
     public static void SameRotation(Quaternion expected, Quaternion actual, float tolerance = 1e-4f)
     {
