@@ -39,23 +39,15 @@ public sealed class ApplicationTests : IDisposable
     public void TheDefaultDataFolderFollowsTheIdentifierAndIsCreatedOnFirstUse()
     {
         // Keeps the test out of the real user folder where the data folder comes from this variable.
-        var saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        Environment.SetEnvironmentVariable("XDG_DATA_HOME", m_folder.Path);
-        try
-        {
-            Application.Configure(new ApplicationSettings { Identifier = "com.test.default-data" });
-            var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-            var expected = Path.Combine(local, "Ky", "com.test.default-data");
-            var existedBefore = Directory.Exists(expected);
+        using var dataHome = new EnvironmentVariableOverride("XDG_DATA_HOME", m_folder.Path);
+        Application.Configure(new ApplicationSettings { Identifier = "com.test.default-data" });
+        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        var expected = Path.Combine(local, "Ky", "com.test.default-data");
+        var existedBefore = Directory.Exists(expected);
 
-            Assert.Equal(expected, Application.persistentDataPath);
-            Assert.True(Directory.Exists(expected));
-            Assert.False(existedBefore);
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved);
-        }
+        Assert.Equal(expected, Application.persistentDataPath);
+        Assert.True(Directory.Exists(expected));
+        Assert.False(existedBefore);
     }
 
     [Fact]
@@ -131,19 +123,18 @@ public sealed class ApplicationTests : IDisposable
     [Fact]
     public void TheCacheFolderIsUnderTheTemporaryFolderAndPerIdentifier()
     {
-        Application.Configure(new ApplicationSettings { Identifier = "com.test.cache-" + Guid.NewGuid().ToString("N") });
+        // Keeps the test inside its own folder where the temporary folder comes from these variables.
+        using var unixTemp = new EnvironmentVariableOverride("TMPDIR", m_folder.Path);
+        using var windowsTemp = new EnvironmentVariableOverride("TMP", m_folder.Path);
+        Application.Configure(new ApplicationSettings { Identifier = "com.test.cache" });
 
         var cache = Application.temporaryCachePath;
-        try
-        {
-            Assert.StartsWith(Path.GetTempPath(), cache);
-            Assert.Equal(Application.identifier, Path.GetFileName(cache));
-            Assert.True(Directory.Exists(cache));
-        }
-        finally
-        {
-            Directory.Delete(cache);
-        }
+
+        Assert.StartsWith(Path.GetTempPath(), cache);
+        Assert.Equal("com.test.cache", Path.GetFileName(cache));
+        Assert.True(Directory.Exists(cache));
+        Application.Configure(new ApplicationSettings { Identifier = "com.test.other" });
+        Assert.NotEqual(cache, Application.temporaryCachePath);
     }
 
     [Fact]
