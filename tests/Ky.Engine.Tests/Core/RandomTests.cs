@@ -1,5 +1,4 @@
 using Ky.Engine.Core;
-using Random = Ky.Engine.Core.Random;
 
 namespace Ky.Engine.Tests.Core;
 
