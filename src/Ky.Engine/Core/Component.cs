@@ -60,6 +60,8 @@ public abstract class Component : Object
 
     internal bool IsAttached => m_gameObject is not null;
 
+    internal override string DisplayName => m_gameObject?.RawName ?? base.DisplayName;
+
     internal void Attach(GameObject owner) => m_gameObject = owner;
 
     /// <summary>Runs the component's destruction callbacks; the object is marked dead afterwards by the caller.</summary>

@@ -75,7 +75,10 @@ public abstract class Object
     public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation) where T : Object =>
         (T)ObjectCloner.Clone(original, null, false, (position, rotation));
 
-    public override string ToString() => m_destroyed ? $"null ({GetType().Name}, destroyed)" : $"{m_name} ({GetType().Name})";
+    public override string ToString() => m_destroyed ? $"null ({GetType().Name}, destroyed)" : $"{DisplayName} ({GetType().Name})";
+
+    /// <summary>The name shown in texts about the object.</summary>
+    internal virtual string DisplayName => m_name;
 
     internal string RawName
     {
