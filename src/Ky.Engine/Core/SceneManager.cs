@@ -13,6 +13,8 @@ public static class SceneManager
     const string KeptSceneName = "DontDestroyOnLoad";
 
     static readonly Dictionary<string, Action<Scene>> s_builders = new(StringComparer.Ordinal);
+    // Scenes of open bundles; they take precedence over registered scenes of the same name.
+    static readonly Dictionary<string, (object Owner, Action<Scene> Build)> s_bundleScenes = new(StringComparer.Ordinal);
     static readonly List<Scene> s_loaded = new();
     static readonly Queue<SceneLoadRequest> s_pending = new();
     static Scene s_active = NewEmptyScene();
@@ -39,7 +41,15 @@ public static class SceneManager
         s_builders[name] = build;
     }
 
-    public static bool IsSceneRegistered(string name) => s_builders.ContainsKey(name);
+    public static bool IsSceneRegistered(string name) => s_bundleScenes.ContainsKey(name) || s_builders.ContainsKey(name);
+
+    internal static void RegisterBundleScene(string name, object owner, Action<Scene> build) => s_bundleScenes[name] = (owner, build);
+
+    internal static void UnregisterBundleScene(string name, object owner)
+    {
+        if (s_bundleScenes.TryGetValue(name, out var entry) && ReferenceEquals(entry.Owner, owner))
+            s_bundleScenes.Remove(name);
+    }
 
     /// <summary>Loads the scene in the next frame's scene phase.</summary>
     public static void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => Enqueue(name, mode);
@@ -99,6 +109,7 @@ public static class SceneManager
     internal static void Reset()
     {
         s_builders.Clear();
+        s_bundleScenes.Clear();
         s_pending.Clear();
         s_building = null;
         s_loaded.Clear();
@@ -112,8 +123,8 @@ public static class SceneManager
     {
         ArgumentNullException.ThrowIfNull(name);
         EngineThread.Check(nameof(LoadScene));
-        if (!s_builders.ContainsKey(name))
-            throw new ArgumentException($"Scene '{name}' is not registered; register it with SceneManager.RegisterScene first.", nameof(name));
+        if (!IsSceneRegistered(name))
+            throw new ArgumentException($"Scene '{name}' is not registered; register it with SceneManager.RegisterScene or open the bundle that holds it.", nameof(name));
         var request = new SceneLoadRequest(name, mode);
         s_pending.Enqueue(request);
         return request;
@@ -121,6 +132,13 @@ public static class SceneManager
 
     static void Load(SceneLoadRequest request)
     {
+        Action<Scene>? build = s_bundleScenes.TryGetValue(request.SceneName, out var fromBundle) ? fromBundle.Build : s_builders.GetValueOrDefault(request.SceneName);
+        if (build is null)
+        {
+            Log.Error($"Scene '{request.SceneName}' cannot be loaded: the bundle that held it was closed.");
+            request.Finish();
+            return;
+        }
         if (request.Mode == LoadSceneMode.Single)
         {
             foreach (var scene in s_loaded.ToArray())
@@ -130,7 +148,7 @@ public static class SceneManager
         s_building = loaded;
         try
         {
-            s_builders[request.SceneName](loaded);
+            build(loaded);
         }
         catch (Exception e)
         {

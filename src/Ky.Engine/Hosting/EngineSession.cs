@@ -1,3 +1,5 @@
+using Ky.Engine.Assets;
+using Ky.Engine.Bundles;
 using Ky.Engine.Core;
 using Ky.Engine.Platform;
 using Ky.Engine.Tasks;
@@ -13,6 +15,7 @@ internal static class EngineSession
         if (settings is not null)
             Application.Configure(settings);
         EngineThread.Claim();
+        BuiltInScenes.Register();
         Application.isPlaying = true;
     }
 
@@ -41,6 +44,9 @@ internal static class EngineSession
         Core.Random.Reseed();
         Time.Reset();
         Destruction.Reset();
+        Resources.Reset();
+        AssetBundle.Reset();
+        Shader.Reset();
         CoroutineScheduler.Reset();
         BehaviourRegistry.Reset();
         SceneManager.Reset();

@@ -1,0 +1,57 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Ky.Engine.Assets;
+
+/// <summary>Finds component and data-object types by class name among the loaded assemblies.</summary>
+public static class TypeDirectory
+{
+    static readonly ConcurrentDictionary<(string, Type), Type?> s_cache = new();
+
+    /// <summary>
+    /// The type named <paramref name="className"/> (plain or with its namespace) deriving from
+    /// <paramref name="baseType"/>, or null. A plain name that several namespaces declare throws.
+    /// </summary>
+    public static Type? Find(string className, Type baseType)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(className);
+        ArgumentNullException.ThrowIfNull(baseType);
+        var found = s_cache.GetOrAdd((className, baseType), static key => Search(key.Item1, key.Item2));
+        if (found is null)
+            s_cache.TryRemove((className, baseType), out _); // an assembly may load later
+        return found;
+    }
+
+    static Type? Search(string className, Type baseType)
+    {
+        var matches = new List<Type>();
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (assembly.IsDynamic)
+                continue;
+            foreach (var type in LoadableTypes(assembly))
+            {
+                if ((type.FullName == className || type.Name == className) && baseType.IsAssignableFrom(type) && !type.IsAbstract && !type.IsGenericTypeDefinition)
+                    matches.Add(type);
+            }
+        }
+        var exact = matches.FirstOrDefault(t => t.FullName == className);
+        if (exact is not null)
+            return exact;
+        if (matches.Count > 1)
+            throw new AmbiguousMatchException($"The class name '{className}' is declared by {string.Join(", ", matches.Select(t => t.FullName))}; write it with its namespace.");
+        return matches.FirstOrDefault();
+    }
+
+    static IEnumerable<Type> LoadableTypes(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types.Where(t => t is not null)!;
+        }
+    }
+}

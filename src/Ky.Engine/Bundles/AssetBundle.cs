@@ -1,0 +1,307 @@
+using Ky.Engine.Assets;
+using Ky.Engine.Core;
+
+namespace Ky.Engine.Bundles;
+
+/// <summary>
+/// An open content bundle. Opening reads only the index; each asset is made from its payload the
+/// first time it is loaded and the same object is answered afterwards. Two bundles of one name (or one
+/// file) cannot be open at once. Scenes of a bundle can be loaded through <see cref="SceneManager"/>
+/// while it is open. Main thread only, except the file work of the asynchronous open.
+/// </summary>
+public sealed class AssetBundle : Object
+{
+    static readonly Dictionary<string, AssetBundle> s_loaded = new(StringComparer.Ordinal);
+
+    readonly BundleArchive m_archive;
+    readonly Dictionary<string, AssetEntry> m_entries = new(StringComparer.Ordinal);
+    readonly List<AssetEntry> m_order = new();
+    readonly Dictionary<AssetEntry, Object> m_made = new(ReferenceEqualityComparer.Instance);
+    readonly List<string> m_scenes = new();
+    readonly bool m_registered;
+
+    AssetBundle(BundleArchive archive, bool registered)
+    {
+        m_archive = archive;
+        m_registered = registered;
+        RawName = archive.BundleName;
+        Resolver = new BundleResolver(this);
+        foreach (var entry in archive.Assets)
+            AddEntry(entry);
+    }
+
+    /// <summary>The variant part of the bundle's name, or "".</summary>
+    public string variant
+    {
+        get
+        {
+            ThrowIfDestroyed();
+            return m_archive.Variant;
+        }
+    }
+
+    /// <summary>True when the bundle holds scenes.</summary>
+    public bool isStreamedSceneAssetBundle
+    {
+        get
+        {
+            ThrowIfDestroyed();
+            return m_scenes.Count > 0;
+        }
+    }
+
+    /// <summary>
+    /// Opens the bundle file at <paramref name="path"/> (a plain path or a file:// URL). Answers null, without
+    /// throwing, for a missing file or one that is not a bundle; a bundle already open is refused with an error log.
+    /// </summary>
+    public static AssetBundle? LoadFromFile(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        EngineThread.Check(nameof(LoadFromFile));
+        return Register(BundleArchive.TryOpenFile(PlainPath(path)));
+    }
+
+    /// <summary>Opens a bundle file with the file work on a worker thread; the request completes on the main thread.</summary>
+    public static AssetBundleCreateRequest LoadFromFileAsync(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        EngineThread.Check(nameof(LoadFromFileAsync));
+        var request = new AssetBundleCreateRequest();
+        var plain = PlainPath(path);
+        Task.Run(() =>
+        {
+            var archive = BundleArchive.TryOpenFile(plain);
+            MainThreadDispatcher.Post(() => request.Finish(Register(archive)));
+        });
+        return request;
+    }
+
+    /// <summary>Opens a bundle held in memory (a deciphered one, say); null for bytes that are not a bundle.</summary>
+    public static AssetBundle? LoadFromMemory(byte[] binary)
+    {
+        ArgumentNullException.ThrowIfNull(binary);
+        EngineThread.Check(nameof(LoadFromMemory));
+        return Register(BundleArchive.TryOpen(new MemoryStream(binary, writable: false), null));
+    }
+
+    public static AssetBundleCreateRequest LoadFromMemoryAsync(byte[] binary)
+    {
+        ArgumentNullException.ThrowIfNull(binary);
+        EngineThread.Check(nameof(LoadFromMemoryAsync));
+        var request = new AssetBundleCreateRequest();
+        Task.Run(() =>
+        {
+            var archive = BundleArchive.TryOpen(new MemoryStream(binary, writable: false), null);
+            MainThreadDispatcher.Post(() => request.Finish(Register(archive)));
+        });
+        return request;
+    }
+
+    /// <summary>The open bundles, in no particular order.</summary>
+    public static AssetBundle[] GetAllLoadedAssetBundles() => s_loaded.Values.ToArray();
+
+    public Object? LoadAsset(string name) => LoadAsset(name, typeof(Object));
+
+    public T? LoadAsset<T>(string name) where T : Object => LoadAsset(name, typeof(T)) as T;
+
+    /// <summary>
+    /// The asset (or sub-asset) named <paramref name="name"/> whose type is <paramref name="type"/> or derives
+    /// from it; null when there is none. A payload that cannot be read is logged as an error and answers null.
+    /// </summary>
+    public Object? LoadAsset(string name, Type type)
+    {
+        ThrowIfDestroyed();
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(type);
+        EngineThread.Check(nameof(LoadAsset));
+        return m_entries.TryGetValue(name, out var entry) && Matches(entry, type) ? Make(entry) : null;
+    }
+
+    /// <summary>Loads an asset in the next frame.</summary>
+    public AssetBundleRequest LoadAssetAsync(string name, Type type)
+    {
+        ThrowIfDestroyed();
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(type);
+        var request = new AssetBundleRequest();
+        MainThreadDispatcher.Post(() =>
+        {
+            if (IsDestroyed)
+            {
+                request.Finish(null, []);
+                return;
+            }
+            request.Finish(LoadAsset(name, type), LoadAssetWithSubAssets(name, type));
+        });
+        return request;
+    }
+
+    /// <summary>The asset named <paramref name="name"/> and its sub-assets (a texture and its sprites), those of <paramref name="type"/>.</summary>
+    public Object[] LoadAssetWithSubAssets(string name, Type type)
+    {
+        ThrowIfDestroyed();
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(type);
+        if (!m_entries.TryGetValue(name, out var entry))
+            return [];
+        var result = new List<Object>();
+        foreach (var candidate in entry.SubAssets.Prepend(entry))
+        {
+            if (Matches(candidate, type) && Make(candidate) is { } asset)
+                result.Add(asset);
+        }
+        return result.ToArray();
+    }
+
+    public Object[] LoadAllAssets() => LoadAllAssets(typeof(Object));
+
+    /// <summary>Every asset and sub-asset of <paramref name="type"/>, in index order.</summary>
+    public Object[] LoadAllAssets(Type type)
+    {
+        ThrowIfDestroyed();
+        ArgumentNullException.ThrowIfNull(type);
+        var result = new List<Object>();
+        foreach (var entry in m_order)
+        {
+            if (Matches(entry, type) && Make(entry) is { } asset)
+                result.Add(asset);
+        }
+        return result.ToArray();
+    }
+
+    /// <summary>The names of every asset and sub-asset, in index order.</summary>
+    public string[] GetAllAssetNames()
+    {
+        ThrowIfDestroyed();
+        return m_order.Select(e => e.Name).ToArray();
+    }
+
+    /// <summary>The names of the scenes the bundle holds.</summary>
+    public string[] GetAllScenePaths()
+    {
+        ThrowIfDestroyed();
+        return m_scenes.ToArray();
+    }
+
+    public bool Contains(string name)
+    {
+        ThrowIfDestroyed();
+        return m_entries.ContainsKey(name);
+    }
+
+    /// <summary>
+    /// Closes the bundle. With <paramref name="unloadAllLoadedObjects"/> the assets made from it are destroyed
+    /// too; otherwise they stay usable.
+    /// </summary>
+    public void Unload(bool unloadAllLoadedObjects)
+    {
+        ThrowIfDestroyed();
+        EngineThread.Check(nameof(Unload));
+        if (unloadAllLoadedObjects)
+        {
+            foreach (var asset in m_made.Values)
+                DestroyImmediate(asset);
+        }
+        DestroyCore();
+    }
+
+    internal IAssetResolver Resolver { get; }
+
+    internal string BundleNameRaw => RawName;
+
+    internal static AssetBundle? FindLoaded(string bundleName) => s_loaded.GetValueOrDefault(bundleName);
+
+    /// <summary>Opens a bundle that stays out of the registry of open bundles (the built-in resources).</summary>
+    internal static AssetBundle? OpenPrivate(string path)
+    {
+        var archive = BundleArchive.TryOpenFile(path);
+        return archive is null ? null : new AssetBundle(archive, registered: false);
+    }
+
+    internal byte[] ReadEntry(string entryName) => m_archive.Read(entryName);
+
+    internal override void DestroyCore()
+    {
+        if (m_registered)
+        {
+            s_loaded.Remove(RawName);
+            foreach (var scene in m_scenes)
+                SceneManager.UnregisterBundleScene(scene, this);
+        }
+        m_archive.Dispose();
+        m_made.Clear();
+        base.DestroyCore();
+    }
+
+    /// <summary>Forgets every open bundle without closing assets; a new host starts with none.</summary>
+    internal static void Reset()
+    {
+        foreach (var bundle in s_loaded.Values.ToArray())
+            bundle.m_archive.Dispose();
+        s_loaded.Clear();
+    }
+
+    static AssetBundle? Register(BundleArchive? archive)
+    {
+        if (archive is null)
+            return null;
+        var duplicate = s_loaded.Values.FirstOrDefault(b => b.m_archive.BundleName == archive.BundleName
+            || (archive.Path is not null && b.m_archive.Path == archive.Path));
+        if (duplicate is not null)
+        {
+            Log.Error($"The AssetBundle '{archive.Path ?? archive.BundleName}' can't be loaded because another AssetBundle with the same files is already loaded.");
+            archive.Dispose();
+            return null;
+        }
+        var bundle = new AssetBundle(archive, registered: true);
+        s_loaded[archive.BundleName] = bundle;
+        foreach (var scene in bundle.m_scenes)
+            SceneManager.RegisterBundleScene(scene, bundle, bundle.BuildScene);
+        return bundle;
+    }
+
+    static string PlainPath(string path)
+    {
+        if (path.StartsWith("file://", StringComparison.OrdinalIgnoreCase))
+            path = Uri.UnescapeDataString(path["file://".Length..]);
+        return Path.GetFullPath(path);
+    }
+
+    void AddEntry(AssetEntry entry)
+    {
+        if (!m_entries.TryAdd(entry.Name, entry))
+            return;
+        m_order.Add(entry);
+        entry.ObjectType = AssetFactory.ObjectTypeOf(entry.TypeName);
+        if (entry.TypeName == AssetFactory.SceneType)
+            m_scenes.Add(entry.Name);
+        foreach (var sub in entry.SubAssets)
+            AddEntry(sub);
+    }
+
+    static bool Matches(AssetEntry entry, Type type) => entry.ObjectType is not null && type.IsAssignableFrom(entry.ObjectType);
+
+    Object? Make(AssetEntry entry)
+    {
+        if (m_made.TryGetValue(entry, out var made) && IsAlive(made))
+            return made;
+        try
+        {
+            var asset = AssetFactory.Create(this, entry, m_archive.Read(entry.Entry));
+            m_made[entry] = asset;
+            return asset;
+        }
+        catch (Exception e) when (e is InvalidDataException or SceneDataException or FormatException or System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException or ArgumentException)
+        {
+            Log.Error($"Cannot load '{entry.Name}' from {RawName} ({entry.Entry}): {e.Message}");
+            return null;
+        }
+    }
+
+    void BuildScene(Scene scene)
+    {
+        var entry = m_entries[scene.name];
+        var text = System.Text.Encoding.UTF8.GetString(m_archive.Read(entry.Entry));
+        new SceneDataReader(AssetFactory.Where(this, entry), Resolver).ReadScene(text);
+    }
+}

@@ -1,0 +1,121 @@
+using System.IO.Compression;
+using System.Text.Json;
+
+namespace Ky.Engine.Bundles;
+
+/// <summary>
+/// An open bundle file: the Zip archive and its parsed index. Opening reads only the index, so it is
+/// cheap and touches no engine object; it may run on a worker thread.
+/// </summary>
+internal sealed class BundleArchive : IDisposable
+{
+    internal const string IndexEntry = "bundle.json";
+    internal const int Format = 1;
+
+    readonly ZipArchive m_zip;
+
+    BundleArchive(ZipArchive zip, string bundleName, string variant, List<AssetEntry> assets, string? path)
+    {
+        m_zip = zip;
+        BundleName = bundleName;
+        Variant = variant;
+        Assets = assets;
+        Path = path;
+    }
+
+    internal string BundleName { get; }
+
+    internal string Variant { get; }
+
+    /// <summary>The top-level assets in index order; sub-assets hang below them.</summary>
+    internal List<AssetEntry> Assets { get; }
+
+    /// <summary>The full file path, for bundles opened from a file.</summary>
+    internal string? Path { get; }
+
+    /// <summary>Opens a bundle; null for a missing file or one that is not a bundle.</summary>
+    internal static BundleArchive? TryOpen(Stream stream, string? path)
+    {
+        ZipArchive? zip = null;
+        try
+        {
+            zip = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: false);
+            var index = zip.GetEntry(IndexEntry);
+            if (index is null)
+            {
+                zip.Dispose();
+                return null;
+            }
+            using var reader = index.Open();
+            using var document = JsonDocument.Parse(reader);
+            var root = document.RootElement;
+            if (root.GetProperty("format").GetInt32() != Format)
+            {
+                zip.Dispose();
+                return null;
+            }
+            var name = root.GetProperty("name").GetString() ?? string.Empty;
+            var variant = root.TryGetProperty("variant", out var v) ? v.GetString() ?? string.Empty : string.Empty;
+            var assets = new List<AssetEntry>();
+            foreach (var element in root.GetProperty("assets").EnumerateArray())
+                assets.Add(ReadEntry(element, null));
+            return new BundleArchive(zip, name, variant, assets, path);
+        }
+        catch (Exception e) when (e is InvalidDataException or JsonException or KeyNotFoundException or InvalidOperationException or IOException or FormatException)
+        {
+            if (zip is not null)
+                zip.Dispose();
+            else
+                stream.Dispose();
+            return null;
+        }
+    }
+
+    internal static BundleArchive? TryOpenFile(string path)
+    {
+        if (!File.Exists(path))
+            return null;
+        FileStream stream;
+        try
+        {
+            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        return TryOpen(stream, path);
+    }
+
+    /// <summary>The bytes of an archive entry.</summary>
+    internal byte[] Read(string entryName)
+    {
+        var entry = m_zip.GetEntry(entryName) ?? throw new InvalidDataException($"the bundle has no entry '{entryName}'");
+        using var stream = entry.Open();
+        using var buffer = new MemoryStream(entry.Length > 0 && entry.Length < int.MaxValue ? (int)entry.Length : 0);
+        stream.CopyTo(buffer);
+        return buffer.ToArray();
+    }
+
+    public void Dispose() => m_zip.Dispose();
+
+    static AssetEntry ReadEntry(JsonElement element, AssetEntry? parent)
+    {
+        var entry = new AssetEntry(
+            element.GetProperty("name").GetString() ?? throw new FormatException("an asset without a name"),
+            element.GetProperty("type").GetString() ?? throw new FormatException("an asset without a type"),
+            element.GetProperty("entry").GetString() ?? throw new FormatException("an asset without an entry"),
+            parent)
+        {
+            FilterMode = element.TryGetProperty("filterMode", out var filter) ? filter.GetString() : null,
+            WrapMode = element.TryGetProperty("wrapMode", out var wrap) ? wrap.GetString() : null,
+            Preload = !element.TryGetProperty("preload", out var preload) || preload.GetBoolean(),
+        };
+        if (element.TryGetProperty("subAssets", out var subAssets))
+        {
+            foreach (var sub in subAssets.EnumerateArray())
+                entry.SubAssets.Add(ReadEntry(sub, entry));
+        }
+        return entry;
+    }
+}
