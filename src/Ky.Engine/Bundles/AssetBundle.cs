@@ -114,7 +114,7 @@ public sealed class AssetBundle : Object
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(type);
         EngineThread.Check(nameof(LoadAsset));
-        return m_entries.TryGetValue(name, out var entry) && Matches(entry, type) ? Make(entry) : null;
+        return Find(name) is { } entry && Matches(entry, type) ? Make(entry) : null;
     }
 
     /// <summary>Loads an asset in the next frame.</summary>
@@ -142,7 +142,7 @@ public sealed class AssetBundle : Object
         ThrowIfDestroyed();
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(type);
-        if (!m_entries.TryGetValue(name, out var entry))
+        if (Find(name) is not { } entry)
             return [];
         var result = new List<Object>();
         foreach (var candidate in entry.SubAssets.Prepend(entry))
@@ -186,7 +186,7 @@ public sealed class AssetBundle : Object
     public bool Contains(string name)
     {
         ThrowIfDestroyed();
-        return m_entries.ContainsKey(name);
+        return Find(name) is not null;
     }
 
     /// <summary>
@@ -277,6 +277,15 @@ public sealed class AssetBundle : Object
             m_scenes.Add(entry.Name);
         foreach (var sub in entry.SubAssets)
             AddEntry(sub);
+    }
+
+    /// <summary>The entry of that name; a name with an extension ("font.ttf") also finds the asset named without it.</summary>
+    AssetEntry? Find(string name)
+    {
+        if (m_entries.TryGetValue(name, out var entry))
+            return entry;
+        var dot = name.LastIndexOf('.');
+        return dot > 0 && name.IndexOf('/', dot) < 0 ? m_entries.GetValueOrDefault(name[..dot]) : null;
     }
 
     static bool Matches(AssetEntry entry, Type type) => entry.ObjectType is not null && type.IsAssignableFrom(entry.ObjectType);

@@ -90,6 +90,7 @@ public sealed class AssetBundleTests : EngineFixture
         Assert.True(icons.LoadAsset<Sprite>("icon")!.packed);
         Assert.Null(icons.LoadAsset<Texture2D>("icon"));
         Assert.Null(icons.LoadAsset("missing"));
+        Assert.Same(texture, icons.LoadAsset("atlas_0.png"));
         Assert.Equal(["atlas_0", "icon", "coin"], icons.GetAllAssetNames());
         Assert.Equal(["icon", "coin"], icons.LoadAllAssets(typeof(Sprite)).Select(a => a.name));
         Assert.Equal(["atlas_0", "icon", "coin"], icons.LoadAssetWithSubAssets("atlas_0", typeof(Object)).Select(a => a.name));
