@@ -10,7 +10,8 @@ namespace Ky.Engine.Assets;
 /// </summary>
 public static class Resources
 {
-    internal const string BundlePath = "Resources/resources.u3d";
+    /// <summary>The built-in resources bundle, relative to the package content folder.</summary>
+    public const string BundlePath = "Resources/resources.u3d";
 
     static AssetBundle? s_bundle;
     static bool s_opened;

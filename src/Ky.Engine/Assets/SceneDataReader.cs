@@ -45,7 +45,12 @@ public sealed class SceneDataReader
     }
 
     /// <summary>Reads a scene's root objects into the scene being built (or the active scene).</summary>
-    public IReadOnlyList<GameObject> ReadScene(string json)
+    public IReadOnlyList<GameObject> ReadScene(string json) => ReadSceneRoots(json, inScene: true);
+
+    /// <summary>Reads a scene's root objects outside every scene, as templates are (for tools that check scene data).</summary>
+    public IReadOnlyList<GameObject> ReadSceneObjects(string json) => ReadSceneRoots(json, inScene: false);
+
+    IReadOnlyList<GameObject> ReadSceneRoots(string json, bool inScene)
     {
         using var document = Parse(json);
         if (document.RootElement.ValueKind != JsonValueKind.Array)
@@ -53,7 +58,7 @@ public sealed class SceneDataReader
         m_fixups.Clear();
         var roots = new List<GameObject>();
         foreach (var element in document.RootElement.EnumerateArray())
-            roots.Add(ReadObject(element, null, "", inScene: true));
+            roots.Add(ReadObject(element, null, "", inScene));
         ResolveFixups(path => FindFromScene(roots, path));
         return roots;
     }

@@ -14,7 +14,8 @@ public sealed class AssetBundle : Object
     static readonly Dictionary<string, AssetBundle> s_loaded = new(StringComparer.Ordinal);
 
     readonly BundleArchive m_archive;
-    readonly Dictionary<string, AssetEntry> m_entries = new(StringComparer.Ordinal);
+    // A texture and the sprite cut from all of it may share a name; a lookup picks by type.
+    readonly Dictionary<string, List<AssetEntry>> m_entries = new(StringComparer.Ordinal);
     readonly List<AssetEntry> m_order = new();
     readonly Dictionary<AssetEntry, Object> m_made = new(ReferenceEqualityComparer.Instance);
     readonly List<string> m_scenes = new();
@@ -114,7 +115,7 @@ public sealed class AssetBundle : Object
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(type);
         EngineThread.Check(nameof(LoadAsset));
-        return Find(name) is { } entry && Matches(entry, type) ? Make(entry) : null;
+        return Find(name, type) is { } entry ? Make(entry) : null;
     }
 
     /// <summary>Loads an asset in the next frame.</summary>
@@ -142,7 +143,7 @@ public sealed class AssetBundle : Object
         ThrowIfDestroyed();
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(type);
-        if (Find(name) is not { } entry)
+        if (Find(name, typeof(Object)) is not { } entry)
             return [];
         var result = new List<Object>();
         foreach (var candidate in entry.SubAssets.Prepend(entry))
@@ -186,7 +187,7 @@ public sealed class AssetBundle : Object
     public bool Contains(string name)
     {
         ThrowIfDestroyed();
-        return Find(name) is not null;
+        return Find(name, typeof(Object)) is not null;
     }
 
     /// <summary>
@@ -269,8 +270,9 @@ public sealed class AssetBundle : Object
 
     void AddEntry(AssetEntry entry)
     {
-        if (!m_entries.TryAdd(entry.Name, entry))
-            return;
+        if (!m_entries.TryGetValue(entry.Name, out var sameName))
+            m_entries[entry.Name] = sameName = new List<AssetEntry>(1);
+        sameName.Add(entry);
         m_order.Add(entry);
         entry.ObjectType = AssetFactory.ObjectTypeOf(entry.TypeName);
         if (entry.TypeName == AssetFactory.SceneType)
@@ -279,13 +281,15 @@ public sealed class AssetBundle : Object
             AddEntry(sub);
     }
 
-    /// <summary>The entry of that name; a name with an extension ("font.ttf") also finds the asset named without it.</summary>
-    AssetEntry? Find(string name)
+    /// <summary>The first entry of that name and type; a name with an extension ("font.ttf") also finds the asset named without it.</summary>
+    AssetEntry? Find(string name, Type type)
     {
-        if (m_entries.TryGetValue(name, out var entry))
+        if (m_entries.TryGetValue(name, out var entries) && entries.FirstOrDefault(e => Matches(e, type)) is { } entry)
             return entry;
         var dot = name.LastIndexOf('.');
-        return dot > 0 && name.IndexOf('/', dot) < 0 ? m_entries.GetValueOrDefault(name[..dot]) : null;
+        return dot > 0 && name.IndexOf('/', dot) < 0 && m_entries.TryGetValue(name[..dot], out var bare)
+            ? bare.FirstOrDefault(e => Matches(e, type))
+            : null;
     }
 
     static bool Matches(AssetEntry entry, Type type) => entry.ObjectType is not null && type.IsAssignableFrom(entry.ObjectType);
@@ -309,7 +313,7 @@ public sealed class AssetBundle : Object
 
     void BuildScene(Scene scene)
     {
-        var entry = m_entries[scene.name];
+        var entry = m_entries[scene.name].First(e => e.TypeName == AssetFactory.SceneType);
         var text = System.Text.Encoding.UTF8.GetString(m_archive.Read(entry.Entry));
         new SceneDataReader(AssetFactory.Where(this, entry), Resolver).ReadScene(text);
     }

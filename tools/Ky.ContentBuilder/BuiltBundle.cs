@@ -1,0 +1,7 @@
+namespace Ky.ContentBuilder;
+
+/// <summary>A bundle file as built: its bytes, MD5 and the bundles it depends on.</summary>
+public sealed record BuiltBundle(string Name, string Variant, byte[] Bytes, IReadOnlyList<string> Dependencies)
+{
+    public string Md5 { get; } = Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(Bytes));
+}

@@ -1,0 +1,13 @@
+namespace Ky.ContentBuilder;
+
+/// <summary>Bad content sources: every problem found, each naming its file (and object and field where there is one).</summary>
+public sealed class ContentBuildException : Exception
+{
+    public ContentBuildException(IReadOnlyList<string> problems)
+        : base(string.Join(Environment.NewLine, problems))
+    {
+        Problems = problems;
+    }
+
+    public IReadOnlyList<string> Problems { get; }
+}

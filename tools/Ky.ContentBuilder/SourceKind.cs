@@ -1,0 +1,15 @@
+namespace Ky.ContentBuilder;
+
+/// <summary>What a source file of a bundle becomes.</summary>
+public enum SourceKind
+{
+    Template,
+    Scene,
+    Sprite,
+    Texture,
+    Font,
+    AudioClip,
+    Material,
+    DataObject,
+    TextAsset,
+}
