@@ -1,12 +1,15 @@
 using System.Globalization;
+using Ky.ContentBuilder;
 using Ky.Demo;
 using Ky.Engine.Core;
 using Ky.Engine.Hosting;
 using Ky.Engine.Platform;
 
-// Until the demo window exists, the demo runs the engine headless: it loads a small scene, steps it
-// frame by frame on the headless clock, and prints what happened.
+// Until the demo window exists, the demo runs the engine headless: it builds the demo content, opens
+// its bundles, loads the built-in start scene, steps a small scene frame by frame on the headless
+// clock, and prints what happened.
 var frames = 600;
+string? output = null;
 for (var i = 0; i < args.Length - 1; i++)
 {
     if (args[i] == "--frames" && (!int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out frames) || frames < 1))
@@ -14,6 +17,8 @@ for (var i = 0; i < args.Length - 1; i++)
         Console.Error.WriteLine("--frames takes a whole number of frames above 0.");
         return 2;
     }
+    if (args[i] == "--out")
+        output = args[i + 1];
 }
 
 ApplicationSettings settings;
@@ -27,13 +32,35 @@ catch (ArgumentException e)
     return 2;
 }
 
+var source = DemoContent.FindSource();
+output ??= Path.Combine(Path.GetTempPath(), "ky-demo-content");
+BuildReport built;
+try
+{
+    built = new ContentBuilder(new BuildOptions { Source = source, Output = output }).Build();
+}
+catch (ContentBuildException e)
+{
+    Console.Error.WriteLine($"The demo content has problems:{Environment.NewLine}{e.Message}");
+    return 1;
+}
+Console.WriteLine($"Demo content built from {source}: {built.BundlesBuilt} bundles built, {built.BundlesReused} unchanged.");
+
 Log.ConsoleLevel = LogLevel.Warning;
-using (var host = new HeadlessHost(settings with { ProductName = "Ky Demo", Identifier = "com.ky.demo" }))
+using (var host = new HeadlessHost(settings with { ContentPath = settings.ContentPath ?? built.PackageFolder, ProductName = "Ky Demo", Identifier = "com.ky.demo" }))
 {
     var launches = StoredSettings.GetInt("demo.launches") + 1;
     StoredSettings.SetInt("demo.launches", launches);
-    SceneManager.RegisterScene("start", DemoScene.Build);
+
+    var content = DemoContent.Open(Application.contentPath);
+    Console.WriteLine($"  opened {content.Bundles.Count} bundles: {string.Join(", ", content.Bundles.Select(b => b.name))}");
     SceneManager.LoadScene("start");
+    host.Step();
+    Console.WriteLine($"  built-in scene '{SceneManager.GetActiveScene().name}': {content.DescribeStartScene()}");
+    Console.WriteLine($"  bootstrap template instantiated: {content.InstantiateBootstrap()}");
+
+    SceneManager.RegisterScene("playground", DemoScene.Build);
+    SceneManager.LoadScene("playground");
     host.Step(frames, HeadlessHost.DefaultDelta);
 
     var report = GameObject.Find("/Director")!.GetComponent<Director>()!;

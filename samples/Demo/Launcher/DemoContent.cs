@@ -1,0 +1,68 @@
+using Ky.Engine.Assets;
+using Ky.Engine.Bundles;
+using Ky.Engine.Core;
+using Ky.Engine.Rendering;
+
+namespace Ky.Demo;
+
+/// <summary>The built demo content, opened: the manifest's bundles with their dependencies.</summary>
+internal sealed class DemoContent
+{
+    DemoContent(List<AssetBundle> bundles) => Bundles = bundles;
+
+    public List<AssetBundle> Bundles { get; }
+
+    /// <summary>The demo's content sources, found from the working folder or from the program's folder upwards.</summary>
+    public static string FindSource()
+    {
+        foreach (var start in new[] { Environment.CurrentDirectory, AppContext.BaseDirectory })
+        {
+            for (var folder = new DirectoryInfo(start); folder is not null; folder = folder.Parent)
+            {
+                var candidate = Path.Combine(folder.FullName, "samples", "Demo", "content");
+                if (Directory.Exists(candidate))
+                    return candidate;
+            }
+        }
+        throw new DirectoryNotFoundException("The demo content (samples/Demo/content) was not found above the working folder.");
+    }
+
+    /// <summary>Opens every bundle that the manifest lists, dependencies first.</summary>
+    public static DemoContent Open(string packageFolder)
+    {
+        var manifestBundle = AssetBundle.LoadFromFile(Path.Combine(packageFolder, "Android"))
+            ?? throw new InvalidDataException($"{packageFolder} has no manifest bundle.");
+        var manifest = manifestBundle.LoadAsset<AssetBundleManifest>("AssetBundleManifest")!;
+        var opened = new List<AssetBundle>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        void OpenWithDependencies(string name)
+        {
+            if (!seen.Add(name))
+                return;
+            foreach (var dependency in manifest.GetDirectDependencies(name))
+                OpenWithDependencies(dependency);
+            if (AssetBundle.LoadFromFile(Path.Combine(packageFolder, name)) is { } bundle)
+                opened.Add(bundle);
+        }
+        foreach (var name in manifest.GetAllAssetBundles())
+            OpenWithDependencies(name);
+        return new DemoContent(opened);
+    }
+
+    public string DescribeStartScene()
+    {
+        var logo = GameObject.Find("/GameBootstrap/Logo")?.GetComponent<SpriteRenderer>()?.sprite;
+        return logo is null
+            ? "no logo"
+            : $"logo sprite '{logo.name}' {logo.rect.width}×{logo.rect.height} from texture '{logo.texture.name}'";
+    }
+
+    public string InstantiateBootstrap()
+    {
+        var bundle = Bundles.First(b => b.name == "bootstrap/bootstrap.u3d");
+        var copy = Object.Instantiate(bundle.LoadAsset<GameObject>("bootstrap")!);
+        var sprites = copy.GetComponentsInChildren<SpriteRenderer>().Where(r => r.sprite is not null).Select(r => $"{r.gameObject.name}: {r.sprite!.name}{(r.sprite.packed ? " (atlas)" : "")}");
+        var font = Bundles.First(b => b.name == "atlasfont.u3d").LoadAsset<Font>("font.ttf");
+        return $"'{copy.name}' with {string.Join(", ", sprites)}; start-up font faces {string.Join(" + ", font?.fontNames ?? [])}";
+    }
+}
