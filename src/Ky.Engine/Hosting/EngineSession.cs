@@ -1,3 +1,4 @@
+using Ky.Engine.Assets;
 using Ky.Engine.Core;
 using Ky.Engine.Platform;
 using Ky.Engine.Tasks;
@@ -44,5 +45,6 @@ internal static class EngineSession
         CoroutineScheduler.Reset();
         BehaviourRegistry.Reset();
         SceneManager.Reset();
+        Shader.Reset();
     }
 }
