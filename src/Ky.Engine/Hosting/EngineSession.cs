@@ -50,5 +50,6 @@ internal static class EngineSession
         CoroutineScheduler.Reset();
         BehaviourRegistry.Reset();
         SceneManager.Reset();
+        Shader.Reset();
     }
 }
