@@ -60,7 +60,7 @@ public sealed class BuildCommand : Command<BuildCommand.Settings>
         }
     }
 
-    protected override int Execute(CommandContext context, Settings settings, CancellationToken cancellationToken)
+    public override int Execute(CommandContext context, Settings settings, CancellationToken cancellationToken)
     {
         var options = new BuildOptions
         {

@@ -48,8 +48,8 @@ public sealed class ContentBuilder
             foreach (var (name, type) in BundleBuilder.Yields(source))
                 catalogue.Add(source.Name, name, type);
         }
-        foreach (var changed in m_options.ChangedBundles.Where(c => c != LuaBundleBuilder.BundleName && !catalogue.HasBundle(c)))
-            m_problems.Add($"--change {changed}: there is no such bundle");
+        foreach (var unknown in m_options.ChangedBundles.Where(c => c != LuaBundleBuilder.BundleName && !catalogue.HasBundle(c)))
+            m_problems.Add($"--change {unknown}: there is no such bundle");
         Fail();
 
         var cache = BuildCache.Open(m_options.Output);

@@ -191,7 +191,8 @@ public sealed class AssetBundleTests : EngineFixture
         var waiter = new GameObject("w").AddComponent<Waiter>();
         waiter.StartCoroutine(waiter.Open(path));
 
-        Host.StepUntil(() => waiter.Done, maxFrames: 1000);
+        try { Host.StepUntil(() => waiter.Done, maxFrames: 1000); } catch (TimeoutException) { Assert.Fail(string.Join("|", Logged)); }
+        Assert.Equal("", string.Join("|", Logged));
         Assert.Equal("ui/icons.u3d", waiter.Opened?.name);
     }
 

@@ -26,7 +26,7 @@ public sealed class Badge : Behaviour
     public int[] steps = [];
     public byte[] blob = [];
     public Material? material;
-    [SerializeField] bool m_hidden;
+    [SerializeField] bool m_hidden = false;
 
     public bool Hidden => m_hidden;
 }
