@@ -219,6 +219,15 @@ public sealed class AudioClip : Object
         return true;
     }
 
+    internal override Object CopyAsset()
+    {
+        if (m_encoding != AudioClipEncoding.Pcm)
+            return FromEncoded(RawName, m_encoded, m_preloadAudioData && m_loadState == AudioDataLoadState.Loaded);
+        var copy = Create(RawName, m_samples, m_channels, m_frequency);
+        copy.SetData(m_data!, 0);
+        return copy;
+    }
+
     internal override void DestroyCore()
     {
         m_data = null;

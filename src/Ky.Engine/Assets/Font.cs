@@ -51,6 +51,8 @@ public sealed class Font : Object
         }
     }
 
+    internal override Object CopyAsset() => new Font(RawName, faces);
+
     internal override void DestroyCore()
     {
         m_faces = ReadOnlyCollection<FontFace>.Empty;

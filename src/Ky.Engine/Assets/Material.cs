@@ -189,6 +189,8 @@ public sealed class Material : Object
         return m_textures.Keys.ToArray();
     }
 
+    internal override Object CopyAsset() => new Material(this);
+
     internal override void DestroyCore()
     {
         // Dropping the texture references lets destroyed materials stop holding textures in memory.

@@ -153,4 +153,13 @@ public sealed class Sprite : Object
             m_packed = value;
         }
     }
+
+    /// <summary>A sprite over the same texture rectangle; the texture itself is shared, as sprites share atlas pages.</summary>
+    internal override Object CopyAsset()
+    {
+        var normalizedPivot = new Vector2(m_rect.width > 0 ? m_pivot.x / m_rect.width : 0.5f, m_rect.height > 0 ? m_pivot.y / m_rect.height : 0.5f);
+        var copy = Create(m_texture, m_rect, normalizedPivot, m_pixelsPerUnit, m_border);
+        copy.m_packed = m_packed;
+        return copy;
+    }
 }

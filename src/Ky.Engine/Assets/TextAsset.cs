@@ -55,6 +55,8 @@ public sealed class TextAsset : Object
         }
     }
 
+    internal override Object CopyAsset() => new TextAsset(bytes);
+
     internal override void DestroyCore()
     {
         m_bytes = [];

@@ -299,6 +299,14 @@ public sealed class Texture2D : Texture
         return file.ToArray();
     }
 
+    internal override Object CopyAsset()
+    {
+        var copy = new Texture2D(m_width, m_height, m_format, m_mipChain) { filterMode = filterMode, wrapMode = wrapMode };
+        copy.LoadRawTextureData(m_pixels);
+        copy.Apply();
+        return copy;
+    }
+
     internal override void DestroyCore()
     {
         m_pixels = [];

@@ -104,10 +104,7 @@ internal static class AssetFactory
 
     static AudioClip CreateClip(AssetEntry entry, byte[] payload)
     {
-        var clip = AudioClip.FromEncoded(entry.Name, payload, entry.Preload);
-        if (entry.Preload)
-            clip.LoadAudioData();
-        return clip;
+        return AudioClip.FromEncoded(entry.Name, payload, entry.Preload);
     }
 
     static Material CreateMaterial(AssetBundle bundle, AssetEntry entry, byte[] payload)

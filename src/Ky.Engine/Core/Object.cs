@@ -77,6 +77,12 @@ public abstract class Object
 
     public override string ToString() => m_destroyed ? $"null ({GetType().Name}, destroyed)" : $"{DisplayName} ({GetType().Name})";
 
+    /// <summary>
+    /// A copy for <see cref="Instantiate{T}(T)"/> of an asset that holds more than serialized fields; null where
+    /// copying the serialized fields makes the copy (data objects).
+    /// </summary>
+    internal virtual Object? CopyAsset() => null;
+
     /// <summary>The name shown in texts about the object.</summary>
     internal virtual string DisplayName => m_name;
 

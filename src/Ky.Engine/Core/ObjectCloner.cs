@@ -87,7 +87,14 @@ internal static class ObjectCloner
 
     static Object CloneAsset(Object original)
     {
+        if (original.CopyAsset() is { } own)
+        {
+            own.RawName = original.RawName + "(Clone)";
+            return own;
+        }
         var type = original.GetType();
+        if (!typeof(Assets.ScriptableObject).IsAssignableFrom(type))
+            throw new ArgumentException($"A {type.Name} cannot be instantiated; load or make a new one instead.", nameof(original));
         var copy = (Object)NewInstance(type);
         copy.RawName = original.RawName + "(Clone)";
         CopyFields(original, copy, new Dictionary<Object, Object>(ReferenceEqualityComparer.Instance) { [original] = copy }, 0);
