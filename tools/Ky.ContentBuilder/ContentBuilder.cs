@@ -84,14 +84,18 @@ public sealed class ContentBuilder
         CheckCycles(packageBundles);
         Fail();
 
-        var (key, iv) = LuaKey(resources);
+        // Content without scripts has no Lua bundle, and so needs no key data.
+        var hasLua = Directory.Exists(SourceFolder("lua"));
+        if (!hasLua && m_options.ChangedBundles.Contains(LuaBundleBuilder.BundleName))
+            m_problems.Add($"--change {LuaBundleBuilder.BundleName}: the content has no lua/ folder");
+        var (key, iv) = hasLua ? LuaKey(resources) : ([], []);
         Fail();
-        var packageLua = LuaBundleBuilder.Build(SourceFolder("lua"), key, iv, null);
+        var packageLua = hasLua ? LuaBundleBuilder.Build(SourceFolder("lua"), key, iv, null) : null;
         var serverBundles = packageBundles
             .Select(b => m_options.ChangedBundles.Contains(b.Name) ? BuildOne(bundles.First(s => s.Name == b.Name), serverVersion) : b)
             .OfType<BuiltBundle>()
             .ToList();
-        var serverLua = m_options.ChangedBundles.Contains(LuaBundleBuilder.BundleName) ? LuaBundleBuilder.Build(SourceFolder("lua"), key, iv, serverVersion) : packageLua;
+        var serverLua = hasLua && m_options.ChangedBundles.Contains(LuaBundleBuilder.BundleName) ? LuaBundleBuilder.Build(SourceFolder("lua"), key, iv, serverVersion) : packageLua;
         Fail();
 
         m_progress("writing the package");
@@ -112,7 +116,7 @@ public sealed class ContentBuilder
         cache.Save();
 
         var changed = serverBundles.Zip(packageBundles).Where(p => p.First.Md5 != p.Second.Md5).Select(p => p.First.Name).ToList();
-        if (serverLua.Md5 != packageLua.Md5)
+        if (serverLua?.Md5 != packageLua?.Md5)
             changed.Add(LuaBundleBuilder.BundleName);
         return new BuildReport(built, reused, changed, PackageFolder, ServerFolder);
     }
@@ -211,8 +215,7 @@ public sealed class ContentBuilder
         var des = resources?.Assets.FirstOrDefault(a => a.Name == "des" && a.Kind == SourceKind.DataObject);
         if (des is null)
         {
-            if (Directory.Exists(SourceFolder("lua")))
-                m_problems.Add($"{SourceFolder("resources")}: the Lua bundle is enciphered with the key data object \"des\" (des.asset.json), which is missing");
+            m_problems.Add($"{SourceFolder("resources")}: the Lua bundle is enciphered with the key data object \"des\" (des.asset.json), which is missing");
             return ([], []);
         }
         try
@@ -233,10 +236,10 @@ public sealed class ContentBuilder
     }
 
     /// <summary>Writes the bundles, the manifest bundle and the Lua bundle below <paramref name="folder"/>; answers the asset list written there.</summary>
-    byte[] WriteTree(string folder, List<BuiltBundle> bundles, BuiltBundle lua)
+    byte[] WriteTree(string folder, List<BuiltBundle> bundles, BuiltBundle? lua)
     {
         var manifest = ManifestBundle(bundles);
-        var files = bundles.Append(manifest).Append(lua).OrderBy(b => b.Name, StringComparer.Ordinal).ToList();
+        var files = bundles.Append(manifest).Concat(lua is null ? [] : [lua]).OrderBy(b => b.Name, StringComparer.Ordinal).ToList();
         foreach (var bundle in files)
             Write(Path.Combine(folder, bundle.Name), bundle.Bytes);
         var list = ContentLists.AssetList(files.Select(b => (b.Name, b.Bytes)));

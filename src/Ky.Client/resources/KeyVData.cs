@@ -5,6 +5,10 @@ namespace Ky.Resources;
 /// <summary>The AES key and IV of encrypted content, as a data object shipped with the client.</summary>
 public sealed class KeyVData : ScriptableObject
 {
+    const string BuiltInName = "des";
+
+    static KeyVData? m_instance;
+
     /// <summary>The AES key: 16, 24 or 32 bytes.</summary>
     public byte[] KEY = [];
 
@@ -13,4 +17,18 @@ public sealed class KeyVData : ScriptableObject
 
     /// <summary>A label of the key pair; nothing reads it.</summary>
     public string version = string.Empty;
+
+    /// <summary>
+    /// The key data of the package: the built-in resource "des", loaded on first use and again after the cached
+    /// one was destroyed; null when the package has none. Main thread only.
+    /// </summary>
+    public static KeyVData? Instance
+    {
+        get
+        {
+            if (!IsAlive(m_instance))
+                m_instance = Ky.Engine.Assets.Resources.Load<KeyVData>(BuiltInName);
+            return m_instance;
+        }
+    }
 }

@@ -45,10 +45,11 @@ public static class Resources
         }
     }
 
+    /// <summary>Closes the built-in resources and destroys what was loaded from them; the next use opens them again.</summary>
     internal static void Reset()
     {
         if (Object.IsAlive(s_bundle))
-            s_bundle.Unload(false);
+            s_bundle.Unload(true);
         s_bundle = null;
         s_opened = false;
     }

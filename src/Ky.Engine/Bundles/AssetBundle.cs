@@ -98,6 +98,14 @@ public sealed class AssetBundle : Object
         return request;
     }
 
+    /// <summary>Closes every open bundle; with <paramref name="unloadAllObjects"/> the assets made from them are destroyed too.</summary>
+    public static void UnloadAllAssetBundles(bool unloadAllObjects)
+    {
+        EngineThread.Check(nameof(UnloadAllAssetBundles));
+        foreach (var bundle in s_loaded.Values.ToArray())
+            bundle.Unload(unloadAllObjects);
+    }
+
     /// <summary>The open bundles, in no particular order.</summary>
     public static AssetBundle[] GetAllLoadedAssetBundles() => s_loaded.Values.ToArray();
 

@@ -26,6 +26,8 @@ internal static class EngineSession
             BehaviourRegistry.DeliverApplicationQuit();
             StoredSettings.Save();
             SceneManager.UnloadEverything();
+            AssetBundle.UnloadAllAssetBundles(true);
+            Resources.Reset();
         }
         finally
         {

@@ -165,6 +165,40 @@ public sealed class ContentBuilderTests
     }
 
     [Fact]
+    public void AVariantBundleCarriesItsVariantIntoItsIndexAndTheManifest()
+    {
+        using var tree = SourceTree.Demo();
+        tree.Png("bundles/atlas/icons.hd/icon.png", 32, 32, 9, 9, 9)
+            .Text("bundles/atlas/icons.hd/bundle.json", """{ "variant": "hd", "compression": "stored" }""")
+            .Png("bundles/atlas/icons.sd/icon.png", 16, 16, 9, 9, 9)
+            .Text("bundles/atlas/icons.sd/bundle.json", """{ "variant": "sd" }""");
+        var report = Build(tree);
+
+        using var host = new HeadlessHost(new ApplicationSettings { PersistentDataPath = Path.Combine(tree.Root, "data") });
+        var manifest = AssetBundle.LoadFromFile(Path.Combine(report.PackageFolder, "Android"))!.LoadAsset<AssetBundleManifest>("AssetBundleManifest")!;
+        Assert.Equal(["atlas/icons.hd", "atlas/icons.sd"], manifest.GetAllAssetBundlesWithVariant());
+        var hd = AssetBundle.LoadFromFile(Path.Combine(report.PackageFolder, "atlas/icons.hd"))!;
+        Assert.Equal("hd", hd.variant);
+        Assert.Equal(32f, hd.LoadAsset<Sprite>("icon")!.rect.width);
+        using var archive = ZipFile.OpenRead(Path.Combine(report.PackageFolder, "atlas/icons.hd"));
+        Assert.All(archive.Entries, e => Assert.Equal(e.Length, e.CompressedLength));
+    }
+
+    [Fact]
+    public void ScriptsNeedTheKeyDataAndContentWithoutScriptsHasNoLuaBundle()
+    {
+        using var scripts = new SourceTree();
+        scripts.Text("lua/main.lua", "print(1)");
+        var error = Assert.Throws<ContentBuildException>(() => Build(scripts));
+        Assert.Contains(error.Problems, p => p.Contains("key data object \"des\"", StringComparison.Ordinal));
+
+        using var art = new SourceTree();
+        art.Png("bundles/ui/icons.u3d/icon.png", 4, 4, 1, 2, 3);
+        var report = Build(art);
+        Assert.Equal("/Android|/ui/icons.u3d", string.Join("|", File.ReadAllLines(Path.Combine(report.PackageFolder, "wwwResource.txt")).Select(l => l.Split('$')[0])));
+    }
+
+    [Fact]
     public void InfoZipReadsEveryBundle()
     {
         using var tree = SourceTree.Demo();
