@@ -138,6 +138,15 @@ public sealed class GameObject : Object
         return component;
     }
 
+    /// <summary>Adds a component by class name (plain or with its namespace), as scripts do; an unknown name throws.</summary>
+    public Component AddComponent(string className)
+    {
+        ArgumentNullException.ThrowIfNull(className);
+        var type = Assets.TypeDirectory.Find(className, typeof(Component))
+            ?? throw new ArgumentException($"No component class is named '{className}'.", nameof(className));
+        return AddComponent(type);
+    }
+
     public T? GetComponent<T>() where T : class
     {
         ThrowIfDestroyed();
@@ -168,8 +177,7 @@ public sealed class GameObject : Object
         ArgumentNullException.ThrowIfNull(className);
         foreach (var component in m_components)
         {
-            var type = component.GetType();
-            if (type.Name == className || type.FullName == className)
+            if (IsNamed(component, className))
                 return component;
         }
         return null;
@@ -187,6 +195,13 @@ public sealed class GameObject : Object
         var found = new List<T>();
         CollectComponents(found);
         return found.ToArray();
+    }
+
+    public Component[] GetComponents(string className)
+    {
+        ThrowIfDestroyed();
+        ArgumentNullException.ThrowIfNull(className);
+        return m_components.Where(c => IsNamed(c, className)).ToArray();
     }
 
     public Component[] GetComponents(Type type)
@@ -228,6 +243,18 @@ public sealed class GameObject : Object
         var found = new List<Component>();
         CollectInChildren(this, includeInactive, found);
         return found.Where(type.IsInstanceOfType).ToArray();
+    }
+
+    public Component? GetComponentInChildren(string className, bool includeInactive = false) =>
+        GetComponentsInChildren(className, includeInactive).FirstOrDefault();
+
+    public Component[] GetComponentsInChildren(string className, bool includeInactive = false)
+    {
+        ThrowIfDestroyed();
+        ArgumentNullException.ThrowIfNull(className);
+        var found = new List<Component>();
+        CollectInChildren(this, includeInactive, found);
+        return found.Where(c => IsNamed(c, className)).ToArray();
     }
 
     /// <summary>The first match on this object or its ancestors.</summary>
@@ -283,6 +310,12 @@ public sealed class GameObject : Object
                 return found;
         }
         return null;
+    }
+
+    static bool IsNamed(Component component, string className)
+    {
+        var type = component.GetType();
+        return type.Name == className || type.FullName == className;
     }
 
     static GameObject? MatchRoot(GameObject root, string first, string? rest)

@@ -32,6 +32,22 @@ public sealed class SceneObjectTests : EngineFixture
     }
 
     [Fact]
+    public void ScriptsAddAndFindComponentsByClassName()
+    {
+        var root = new GameObject("root");
+        var child = new GameObject("child");
+        child.transform.SetParent(root.transform);
+        var added = child.AddComponent("SilentProbe");
+        Assert.IsType<SilentProbe>(added);
+        Assert.Same(added, root.GetComponentInChildren("SilentProbe"));
+        Assert.Equal([added], root.GetComponentsInChildren(typeof(SilentProbe).FullName!));
+        Assert.Equal([added], child.GetComponents("SilentProbe"));
+        Assert.Empty(root.GetComponents("SilentProbe"));
+        var error = Assert.Throws<ArgumentException>(() => root.AddComponent("NoSuchThing"));
+        Assert.Contains("'NoSuchThing'", error.Message);
+    }
+
+    [Fact]
     public void ComponentsInChildrenSkipInactiveObjectsUnlessAsked()
     {
         var root = new GameObject("root");
