@@ -45,6 +45,7 @@ internal static class EngineSession
         MainThreadDispatcher.Reset();
         Core.Random.Reseed();
         Time.Reset();
+        Input.Input.Reset();
         Destruction.Reset();
         Resources.Reset();
         AssetBundle.Reset();

@@ -11,6 +11,7 @@ internal static class FrameLoop
     {
         Time.BeginFrame(unscaledDelta, realtime);
         var keepRunning = backend.ProcessEvents();
+        Input.Input.BeginFrame();
         MainThreadDispatcher.RunPending();
         SceneManager.ProcessPendingLoads();
         BehaviourRegistry.RunStartPhase();

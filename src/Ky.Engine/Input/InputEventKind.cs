@@ -1,0 +1,15 @@
+namespace Ky.Engine.Input;
+
+/// <summary>What a queued input event changes.</summary>
+internal enum InputEventKind
+{
+    MouseMove,
+    KeyDown,
+    KeyUp,
+    Scroll,
+    Text,
+    TouchBegin,
+    TouchMove,
+    TouchEnd,
+    TouchCancel,
+}
