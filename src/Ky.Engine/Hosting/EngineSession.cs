@@ -53,6 +53,6 @@ internal static class EngineSession
         CoroutineScheduler.Reset();
         BehaviourRegistry.Reset();
         SceneManager.Reset();
-        Shader.Reset();
+        Net.Network.Reset();
     }
 }
