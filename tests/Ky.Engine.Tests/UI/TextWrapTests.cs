@@ -85,6 +85,14 @@ public sealed class TextWrapTests
     }
 
     [Fact]
+    public void AnEmptyLineIsAsTallAsTheSizeInEffect()
+    {
+        var generator = Generate("<size=64>big\n\nbig</size>\n\nsmall", Settings());
+
+        Assert.Equal([2 * LineHeight, 2 * LineHeight, 2 * LineHeight, LineHeight, LineHeight], generator.lines.Select(line => line.height));
+    }
+
+    [Fact]
     public void OverflowNeverWraps()
     {
         var settings = Settings(width: 20f);

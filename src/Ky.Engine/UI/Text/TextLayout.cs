@@ -130,7 +130,6 @@ internal sealed class TextLayout
                     character.Kind = LayoutCharacterKind.Invisible;
                     break;
                 default:
-                    var codePoint = c;
                     if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
                     {
                         Measure(ref character, char.ConvertToUtf32(c, text[i + 1]), LayoutCharacterKind.Glyph, bold > 0);
@@ -138,7 +137,8 @@ internal sealed class TextLayout
                         width = 2;
                         break;
                     }
-                    Measure(ref character, char.IsSurrogate(c) ? '\uFFFD' : codePoint, LayoutCharacterKind.Glyph, bold > 0);
+                    // Half a surrogate pair is no character; the replacement character shows where it was.
+                    Measure(ref character, char.IsSurrogate(c) ? '\uFFFD' : c, LayoutCharacterKind.Glyph, bold > 0);
                     break;
             }
             i += width;
@@ -277,8 +277,10 @@ internal sealed class TextLayout
         }
         if (!measured)
         {
-            ascent = ascender * m_baseSize;
-            descent = descender * m_baseSize;
+            // A line with nothing to measure (an empty line, or only tags) is as tall as the size in effect where it ends.
+            var size = end > start ? m_characters[end - 1].Size : m_baseSize;
+            ascent = ascender * size;
+            descent = descender * size;
         }
         m_lines.Add(new LayoutLine(start, end, width, penEnd, (ascent + descent) * lineSpacing, ascent * lineSpacing));
     }
