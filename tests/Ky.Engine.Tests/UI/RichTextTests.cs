@@ -103,6 +103,8 @@ public sealed class RichTextTests
     [InlineData("<size=big>x</size>", 0)]
     [InlineData("<size=0>x</size>", 0)]
     [InlineData("<color=#12345>x</color>", 0)]
+    [InlineData("<color=#12 456>x</color>", 0)]
+    [InlineData("<color=#12345G>x</color>", 0)]
     [InlineData("<color=notacolour>x</color>", 0)]
     [InlineData("<quad size='40>x", 0)]
     [InlineData("<quadrant/>", 0)]

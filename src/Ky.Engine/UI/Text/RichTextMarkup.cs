@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using Ky.Engine.Core;
 
@@ -213,11 +214,8 @@ internal sealed class RichTextMarkup
         if (hex.Length is not (6 or 8))
             return false;
         Span<byte> channels = [0, 0, 0, 0xFF];
-        for (var i = 0; i < hex.Length / 2; i++)
-        {
-            if (!byte.TryParse(hex.Slice(2 * i, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out channels[i]))
-                return false;
-        }
+        if (Convert.FromHexString(hex, channels, out _, out var written) != OperationStatus.Done || written != hex.Length / 2)
+            return false;
         color = new Color32(channels[0], channels[1], channels[2], channels[3]);
         return true;
     }
