@@ -1,0 +1,10 @@
+namespace Ky.Engine.UI;
+
+internal enum RichTextTagKind
+{
+    Bold,
+    Italic,
+    Size,
+    Color,
+    Quad,
+}
