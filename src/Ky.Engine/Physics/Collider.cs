@@ -74,9 +74,11 @@ public abstract class Collider : Behaviour
     {
         for (var node = Owner.TransformRaw; node is not null; node = node.ParentRaw)
         {
-            foreach (var component in node.Owner.ComponentsRaw)
+            // Indexed: walking the list through its interface would allocate on every step.
+            var components = node.Owner.ComponentsRaw;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (component is Rigidbody { EnabledRaw: true, IsDestroyed: false } body)
+                if (components[i] is Rigidbody { EnabledRaw: true, IsDestroyed: false } body)
                     return body;
             }
         }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Ky.Engine.Core;
 
 namespace Ky.Engine.Physics;
@@ -195,25 +196,37 @@ internal abstract class ContactSpace<TCollider, TBody>
         if (!side.IsAttached || side.Owner.IsDestroyed)
             return;
         var components = side.Owner.ComponentsRaw;
-        var first = -1;
+        var receivers = 0;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Behaviour behaviour && (behaviour.Hooks & hook) != 0)
-            {
-                first = i;
-                break;
-            }
+                receivers++;
         }
-        if (first < 0)
+        if (receivers == 0)
             return;
         var argument = sideA
             ? Argument(contact.Trigger, contact.B, contact.BodyB, contact.A, contact.BodyA)
             : Argument(contact.Trigger, contact.A, contact.BodyA, contact.B, contact.BodyB);
-        // A snapshot, because a hook may add or destroy components of the object it is called on.
-        foreach (var component in components.Skip(first).ToArray())
+        // A snapshot, because a hook may add or destroy components of the object it is called on; rented, as a
+        // hook may end another contact and so come back here.
+        var snapshot = ArrayPool<Behaviour>.Shared.Rent(receivers);
+        try
         {
-            if (component is Behaviour { IsDestroyed: false } behaviour && (behaviour.Hooks & hook) != 0)
-                behaviour.RunContactHook(hook, argument);
+            var count = 0;
+            for (var i = 0; i < components.Count && count < receivers; i++)
+            {
+                if (components[i] is Behaviour behaviour && (behaviour.Hooks & hook) != 0)
+                    snapshot[count++] = behaviour;
+            }
+            for (var i = 0; i < count; i++)
+            {
+                if (!snapshot[i].IsDestroyed)
+                    snapshot[i].RunContactHook(hook, argument);
+            }
+        }
+        finally
+        {
+            ArrayPool<Behaviour>.Shared.Return(snapshot, clearArray: true);
         }
     }
 
