@@ -1,3 +1,4 @@
+using Ky.Engine.Physics;
 using Ky.Engine.Tasks;
 
 namespace Ky.Engine.Core;
@@ -13,6 +14,8 @@ namespace Ky.Engine.Core;
 /// <item><see cref="Start"/> once, in the start phase before the first <see cref="Update"/>;</item>
 /// <item><see cref="FixedUpdate"/> per fixed step, <see cref="Update"/> and <see cref="LateUpdate"/> per frame;</item>
 /// <item><see cref="OnDestroy"/> when destroyed, only if <see cref="Awake"/> ran.</item>
+/// <item>the trigger and collision hooks on the fixed step, after <see cref="FixedUpdate"/>, for every behaviour
+/// of both objects of a contact, enabled or not (see <see cref="Collider"/> and <see cref="Collider2D"/>).</item>
 /// </list>
 /// An exception thrown by a hook is logged with this component as context; the frame goes on.
 /// </summary>
@@ -68,6 +71,18 @@ public abstract class Behaviour : Component
     protected virtual void OnDestroy() { }
     protected virtual void OnApplicationPause(bool paused) { }
     protected virtual void OnApplicationQuit() { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerStay(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void OnCollisionStay(Collision collision) { }
+    protected virtual void OnCollisionExit(Collision collision) { }
+    protected virtual void OnTriggerEnter2D(Collider2D other) { }
+    protected virtual void OnTriggerStay2D(Collider2D other) { }
+    protected virtual void OnTriggerExit2D(Collider2D other) { }
+    protected virtual void OnCollisionEnter2D(Collision2D collision) { }
+    protected virtual void OnCollisionStay2D(Collision2D collision) { }
+    protected virtual void OnCollisionExit2D(Collision2D collision) { }
 
     /// <summary>
     /// Starts a frame task: runs <paramref name="routine"/> up to its first yield now, then resumes it as
@@ -244,6 +259,34 @@ public abstract class Behaviour : Component
     }
 
     internal void RunApplicationQuit() => Call(static b => b.OnApplicationQuit());
+
+    /// <summary>Calls one contact hook; <paramref name="argument"/> is the other collider or the collision, as the hook takes.</summary>
+    internal void RunContactHook(BehaviourHooks hook, object argument)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case BehaviourHooks.TriggerEnter: OnTriggerEnter((Collider)argument); break;
+                case BehaviourHooks.TriggerStay: OnTriggerStay((Collider)argument); break;
+                case BehaviourHooks.TriggerExit: OnTriggerExit((Collider)argument); break;
+                case BehaviourHooks.CollisionEnter: OnCollisionEnter((Collision)argument); break;
+                case BehaviourHooks.CollisionStay: OnCollisionStay((Collision)argument); break;
+                case BehaviourHooks.CollisionExit: OnCollisionExit((Collision)argument); break;
+                case BehaviourHooks.TriggerEnter2D: OnTriggerEnter2D((Collider2D)argument); break;
+                case BehaviourHooks.TriggerStay2D: OnTriggerStay2D((Collider2D)argument); break;
+                case BehaviourHooks.TriggerExit2D: OnTriggerExit2D((Collider2D)argument); break;
+                case BehaviourHooks.CollisionEnter2D: OnCollisionEnter2D((Collision2D)argument); break;
+                case BehaviourHooks.CollisionStay2D: OnCollisionStay2D((Collision2D)argument); break;
+                case BehaviourHooks.CollisionExit2D: OnCollisionExit2D((Collision2D)argument); break;
+                default: throw new ArgumentOutOfRangeException(nameof(hook), hook, "Not a contact hook.");
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, this);
+        }
+    }
 
     internal override void RunDestroyCallbacks()
     {

@@ -1,6 +1,7 @@
 using Ky.Engine.Assets;
 using Ky.Engine.Bundles;
 using Ky.Engine.Core;
+using Ky.Engine.Physics;
 using Ky.Engine.Platform;
 using Ky.Engine.Tasks;
 
@@ -52,6 +53,7 @@ internal static class EngineSession
         Shader.Reset();
         CoroutineScheduler.Reset();
         BehaviourRegistry.Reset();
+        PhysicsWorld.Reset();
         SceneManager.Reset();
         Net.Network.Reset();
     }

@@ -1,4 +1,5 @@
 using Ky.Engine.Core;
+using Ky.Engine.Physics;
 using Ky.Engine.Tasks;
 
 namespace Ky.Engine.Hosting;
@@ -20,6 +21,7 @@ internal static class FrameLoop
             try
             {
                 BehaviourRegistry.RunFixedUpdate();
+                PhysicsWorld.Step();
                 CoroutineScheduler.RunFixedPhase();
             }
             finally

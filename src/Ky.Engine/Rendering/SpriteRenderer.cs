@@ -3,16 +3,11 @@ using Ky.Engine.Core;
 
 namespace Ky.Engine.Rendering;
 
-/// <summary>
-/// Draws a sprite at its object's transform, tinted by <see cref="color"/>. The renderer reads it; it
-/// changes nothing itself. Higher <see cref="sortingOrder"/> draws later (on top).
-/// </summary>
-public sealed class SpriteRenderer : Behaviour
+/// <summary>Draws a sprite at its object's transform, tinted by <see cref="color"/>.</summary>
+public sealed class SpriteRenderer : Renderer
 {
     public Sprite? sprite;
     public Color color = Color.white;
     public bool flipX;
     public bool flipY;
-    public int sortingOrder;
-    public Material? sharedMaterial;
 }

@@ -1,0 +1,55 @@
+using Ky.Engine.Assets;
+using Ky.Engine.Core;
+
+namespace Ky.Engine.Rendering;
+
+/// <summary>
+/// The base of the components that draw something at their object's transform. The renderer backend reads
+/// them; they change nothing themselves. Higher <see cref="sortingOrder"/> draws later (on top). A disabled
+/// renderer, or one on an inactive object, is not drawn.
+/// </summary>
+public abstract class Renderer : Behaviour
+{
+    /// <summary>The material drawn with, as it is shared with whatever else uses it.</summary>
+    public Material? sharedMaterial;
+
+    public int sortingOrder;
+
+    Material? m_ownMaterial;
+
+    private protected Renderer()
+    {
+    }
+
+    /// <summary>
+    /// This renderer's own material: on first read, a copy of <see cref="sharedMaterial"/> (named "… (Instance)")
+    /// that becomes the shared one, so that changing it changes this renderer alone; null while there is no
+    /// shared material. Setting it sets <see cref="sharedMaterial"/>. The copy is destroyed with the renderer.
+    /// </summary>
+    public Material? material
+    {
+        get
+        {
+            ThrowIfDestroyed();
+            if (IsAlive(m_ownMaterial) && ReferenceEquals(sharedMaterial, m_ownMaterial))
+                return m_ownMaterial;
+            if (!IsAlive(sharedMaterial))
+                return null;
+            m_ownMaterial = new Material(sharedMaterial) { name = sharedMaterial.name + " (Instance)" };
+            sharedMaterial = m_ownMaterial;
+            return m_ownMaterial;
+        }
+        set
+        {
+            ThrowIfDestroyed();
+            sharedMaterial = value;
+        }
+    }
+
+    internal override void DestroyCore()
+    {
+        DestroyImmediate(m_ownMaterial);
+        m_ownMaterial = null;
+        base.DestroyCore();
+    }
+}
