@@ -56,5 +56,6 @@ internal static class EngineSession
         PhysicsWorld.Reset();
         SceneManager.Reset();
         Net.Network.Reset();
+        Rendering.Camera.Reset();
     }
 }

@@ -244,6 +244,9 @@ public sealed class Camera : Behaviour
         return new Ray(origin, direction);
     }
 
+    /// <summary>Forgets every camera; a new host starts with none.</summary>
+    internal static void Reset() => s_cameras.Clear();
+
     protected override void OnEnable() => s_cameras.Add(this);
 
     protected override void OnDisable() => s_cameras.Remove(this);
