@@ -24,16 +24,16 @@ public sealed class AStarGrid
     }
 
     // Offset tables; every vertical part is multiplied by flipY when used.
-    static ReadOnlySpan<int> ConnectionDx => [-1, 0, 0, 1];
-    static ReadOnlySpan<int> ConnectionDy => [0, -1, 1, 0];
-    static ReadOnlySpan<int> NearbyDx => [0, 0, -1, 1, -1, 1, -1, 1];
-    static ReadOnlySpan<int> NearbyDy => [1, -1, 0, 0, 1, 1, -1, -1];
+    static readonly int[] ConnectionDx = [-1, 0, 0, 1];
+    static readonly int[] ConnectionDy = [0, -1, 1, 0];
+    static readonly int[] NearbyDx = [0, 0, -1, 1, -1, 1, -1, 1];
+    static readonly int[] NearbyDy = [1, -1, 0, 0, 1, 1, -1, -1];
 
     // Indexed by DirectionType; entry 0 stands for every value outside 1..8.
-    static ReadOnlySpan<int> WalkableByDirDx => [0, 0, -1, 0, 1, 1, -1, 1, -1];
-    static ReadOnlySpan<int> WalkableByDirDy => [0, 1, 0, -1, 0, 1, 1, -1, -1];
-    static ReadOnlySpan<int> UnwalkableByDirDx => [0, 0, 1, 0, -1, -1, 1, -1, 1];
-    static ReadOnlySpan<int> UnwalkableByDirDy => [0, -1, 0, 1, 0, -1, -1, 1, 1];
+    static readonly int[] WalkableByDirDx = [0, 0, -1, 0, 1, 1, -1, 1, -1];
+    static readonly int[] WalkableByDirDy = [0, 1, 0, -1, 0, 1, 1, -1, -1];
+    static readonly int[] UnwalkableByDirDx = [0, 0, 1, 0, -1, -1, 1, -1, 1];
+    static readonly int[] UnwalkableByDirDy = [0, -1, 0, 1, 0, -1, -1, 1, 1];
 
     const int NearbyMaxDistance = 4;
 

@@ -14,8 +14,8 @@ namespace Ky.PathFinding;
 /// </summary>
 public static class TiledPolygonsBuilder
 {
-    static ReadOnlySpan<int> SideDx => [-1, 0, 0, 1];
-    static ReadOnlySpan<int> SideDy => [0, -1, 1, 0];
+    static readonly int[] SideDx = [-1, 0, 0, 1];
+    static readonly int[] SideDy = [0, -1, 1, 0];
 
     /// <summary>The regions of a terrain grid; a grid whose size was never set gives an empty set.</summary>
     public static TiledPolygons FromTerrain(Grid<MetaType> terrain)
