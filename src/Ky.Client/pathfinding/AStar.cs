@@ -135,9 +135,6 @@ public static class AStar
         if (toBoat is null)
             return null;
         var fromBoat = _FindPath(boat, targetNode, grid, false);
-        // Starting on the boat leaves nothing to walk to it; the whole way is the leg from the boat.
-        if (toBoat.Count == 0)
-            return fromBoat;
         if (fromBoat is null)
             return toBoat;
         // Each leg starts after its own start, so the boat ends the first leg and the second goes on from it.
