@@ -19,11 +19,14 @@ public static class AStar
     /// built walkable may be entered, blocked now or sea, at the cost of a change of kind; a target blocked
     /// now is never reached. The search overwrites the nodes' costs and parents.
     /// </summary>
+    /// <exception cref="ArgumentException">The start or the target is not a node of <paramref name="grid"/>.</exception>
     public static List<Node>? FindPath(Node startNode, Node targetNode, AStarGrid grid, bool isCanMoveLastPoint)
     {
         ArgumentNullException.ThrowIfNull(startNode);
         ArgumentNullException.ThrowIfNull(targetNode);
         ArgumentNullException.ThrowIfNull(grid);
+        if (!grid.Owns(startNode) || !grid.Owns(targetNode))
+            throw new ArgumentException("The start and target must be nodes of the grid searched.");
         if (targetNode.m_metaType == MetaType.Block)
             return null;
         if (grid.IsPolygonValid)

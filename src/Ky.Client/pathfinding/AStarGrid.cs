@@ -74,7 +74,7 @@ public sealed class AStarGrid
             {
                 var tile = data.GetItem(x, y);
                 var meta = tile is TileType.Empty or TileType.Wall ? MetaType.Block : MetaType.None;
-                nodes[x + y * sizeX] = new Node(x, y, meta);
+                nodes[x + y * sizeX] = new Node(x, y, meta) { m_cell = x + y * sizeX };
             }
         }
     }
@@ -103,7 +103,7 @@ public sealed class AStarGrid
             {
                 var index = x + y * sizeX;
                 var meta = metas is not null && index < metas.Length ? metas[index] : MetaType.None;
-                nodes[index] = new Node(x, y, meta);
+                nodes[index] = new Node(x, y, meta) { m_cell = index };
             }
         }
         this.polygons = polygons;
@@ -261,6 +261,9 @@ public sealed class AStarGrid
 
     /// <summary>The recorded cost of entering the cell, or 0.</summary>
     public int GetEstimateValue(int x, int y) => TryGetEstimate(x, y, out var value) ? value : 0;
+
+    /// <summary>Whether the node is this grid's own, the only kind its searches can keep track of.</summary>
+    internal bool Owns(Node node) => (uint)node.m_cell < (uint)nodes.Length && nodes[node.m_cell] == node;
 
     /// <summary>The preallocated open set that this grid's searches share.</summary>
     internal OpenHeap OpenSet => m_openSet ??= new OpenHeap(nodes);

@@ -30,11 +30,10 @@ public sealed class Node
     /// <summary>Estimate to the target of the last search that reached this node.</summary>
     public int hCost;
 
-    // Search bookkeeping: the search that last opened this node, and its slot in that search's heap (-1 once
-    // closed), so that no pass over all nodes is needed between searches.
+    // Search bookkeeping: the node's index in its grid, and the search that last opened it, so that no pass
+    // over all nodes is needed between searches.
+    internal int m_cell = -1;
     internal int m_openedIn;
-    internal int m_heapSlot;
-    internal int m_openOrder;
 
     public Node(int x, int y, MetaType meta_type)
     {

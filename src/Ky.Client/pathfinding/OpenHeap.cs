@@ -9,17 +9,30 @@ namespace Ky.PathFinding;
 /// </summary>
 internal sealed class OpenHeap
 {
-    readonly Node[] m_allNodes;
-    readonly Node[] m_items;
+    // The keys sit in the heap's own array and the slots in an array by cell, so that moving entries up and
+    // down never reaches into the nodes, which lie all over memory on a large grid.
+    struct Entry
+    {
+        public int F;
+        public int H;
+        public int Order;
+        public int Cell;
+    }
+
+    readonly Node[] m_nodes;
+    readonly Entry[] m_entries;
+    readonly int[] m_slotOf;
     int m_count;
     int m_search;
     int m_nextOrder;
 
-    public OpenHeap(Node[] allNodes)
+    /// <param name="nodes">The grid's nodes, each at the index of its <see cref="Node.m_cell"/>.</param>
+    public OpenHeap(Node[] nodes)
     {
-        m_allNodes = allNodes;
+        m_nodes = nodes;
         // Every node is opened at most once per search, so the heap never holds more than all of them.
-        m_items = new Node[allNodes.Length];
+        m_entries = new Entry[nodes.Length];
+        m_slotOf = new int[nodes.Length];
     }
 
     public int Count => m_count;
@@ -32,91 +45,91 @@ internal sealed class OpenHeap
         if (m_search == int.MaxValue)
         {
             // Stamps would repeat after the wrap; clearing them once per 2^31 searches keeps them unique.
-            foreach (var node in m_allNodes)
+            foreach (var node in m_nodes)
                 node.m_openedIn = 0;
             m_search = 0;
         }
         m_search++;
     }
 
-    public bool IsOpen(Node node) => node.m_openedIn == m_search && node.m_heapSlot >= 0;
+    public bool IsOpen(Node node) => node.m_openedIn == m_search && m_slotOf[node.m_cell] >= 0;
 
-    public bool IsClosed(Node node) => node.m_openedIn == m_search && node.m_heapSlot < 0;
+    public bool IsClosed(Node node) => node.m_openedIn == m_search && m_slotOf[node.m_cell] < 0;
 
-    /// <summary>Opens a node that this search has not opened yet.</summary>
+    /// <summary>Opens a node that this search has not opened yet, keyed by its current costs.</summary>
     public void Push(Node node)
     {
         node.m_openedIn = m_search;
-        node.m_openOrder = m_nextOrder++;
-        node.m_heapSlot = m_count;
-        m_items[m_count++] = node;
-        SiftUp(node.m_heapSlot);
+        var slot = m_count++;
+        m_entries[slot] = new Entry { F = node.gCost + node.hCost, H = node.hCost, Order = m_nextOrder++, Cell = node.m_cell };
+        SiftUp(slot);
     }
 
     /// <summary>Restores the order after the costs of an open node were lowered.</summary>
-    public void Decreased(Node node) => SiftUp(node.m_heapSlot);
+    public void Decreased(Node node)
+    {
+        var slot = m_slotOf[node.m_cell];
+        m_entries[slot].F = node.gCost + node.hCost;
+        m_entries[slot].H = node.hCost;
+        SiftUp(slot);
+    }
 
     /// <summary>Removes and closes the first node in the order.</summary>
     public Node Pop()
     {
-        var top = m_items[0];
-        top.m_heapSlot = -1;
+        var top = m_entries[0].Cell;
+        m_slotOf[top] = -1;
         m_count--;
         if (m_count > 0)
         {
-            var last = m_items[m_count];
-            m_items[0] = last;
-            last.m_heapSlot = 0;
+            m_entries[0] = m_entries[m_count];
             SiftDown(0);
         }
-        return top;
+        return m_nodes[top];
     }
 
-    static bool Precedes(Node a, Node b)
+    static bool Precedes(in Entry a, in Entry b)
     {
-        var fa = a.gCost + a.hCost;
-        var fb = b.gCost + b.hCost;
-        if (fa != fb)
-            return fa < fb;
-        if (a.hCost != b.hCost)
-            return a.hCost < b.hCost;
-        return a.m_openOrder < b.m_openOrder;
+        if (a.F != b.F)
+            return a.F < b.F;
+        if (a.H != b.H)
+            return a.H < b.H;
+        return a.Order < b.Order;
     }
 
     void SiftUp(int slot)
     {
-        var node = m_items[slot];
+        var entry = m_entries[slot];
         while (slot > 0)
         {
             var parentSlot = (slot - 1) >> 1;
-            var parent = m_items[parentSlot];
-            if (!Precedes(node, parent))
+            if (!Precedes(entry, m_entries[parentSlot]))
                 break;
-            m_items[slot] = parent;
-            parent.m_heapSlot = slot;
+            m_entries[slot] = m_entries[parentSlot];
+            m_slotOf[m_entries[slot].Cell] = slot;
             slot = parentSlot;
         }
-        m_items[slot] = node;
-        node.m_heapSlot = slot;
+        m_entries[slot] = entry;
+        m_slotOf[entry.Cell] = slot;
     }
 
     void SiftDown(int slot)
     {
-        var node = m_items[slot];
+        var entry = m_entries[slot];
         while (true)
         {
             var child = 2 * slot + 1;
             if (child >= m_count)
                 break;
-            if (child + 1 < m_count && Precedes(m_items[child + 1], m_items[child]))
+            if (child + 1 < m_count && Precedes(m_entries[child + 1], m_entries[child]))
                 child++;
-            if (!Precedes(m_items[child], node))
+            if (!Precedes(m_entries[child], entry))
                 break;
-            m_items[slot] = m_items[child];
-            m_items[slot].m_heapSlot = slot;
+            m_entries[slot] = m_entries[child];
+            m_slotOf[m_entries[slot].Cell] = slot;
             slot = child;
         }
-        m_items[slot] = node;
-        node.m_heapSlot = slot;
+        m_entries[slot] = entry;
+        m_slotOf[entry.Cell] = slot;
     }
 }

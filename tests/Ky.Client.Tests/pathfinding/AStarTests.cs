@@ -88,6 +88,17 @@ public sealed class AStarTests
     }
 
     [Fact]
+    public void NodesOfAnotherGridAreRefused()
+    {
+        var grid = Maps.Grid("...");
+        var other = Maps.Grid("...");
+        var own = grid.GetNodeFromPosition(0, 0)!;
+
+        Assert.Throws<ArgumentException>(() => AStar.FindPath(own, other.GetNodeFromPosition(2, 0)!, grid, false));
+        Assert.Throws<ArgumentException>(() => AStar.FindPath(new Node(2, 0, MetaType.None), own, grid, false));
+    }
+
+    [Fact]
     public void AnExcludedTargetIsNeverReachedByTheSearchItself()
     {
         var grid = Maps.Grid("...");
