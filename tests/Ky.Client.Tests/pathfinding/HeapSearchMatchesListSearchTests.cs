@@ -46,6 +46,27 @@ public sealed class HeapSearchMatchesListSearchTests
         }
     }
 
+    [Fact]
+    public void BothSearchesReturnTheSamePathOnGeneratedDungeons()
+    {
+        for (var seed = 3000; seed < 3020; seed++)
+        {
+            Random.InitState(seed);
+            var generator = new RandomDungenon();
+            generator.Generate(31, 21);
+            var dungeon = new Grid<TileType>();
+            dungeon.SetSize(31, 21, TileType.Empty);
+            for (var y = 0; y < 21; y++)
+            {
+                for (var x = 0; x < 31; x++)
+                    dungeon.SetItem(x, y, generator[x, y]);
+            }
+            var heapGrid = new AStarGrid(dungeon);
+            Assert.Contains(heapGrid.GetNodes(), n => n.walkable);
+            Search(new System.Random(seed), heapGrid, new AStarGrid(dungeon), seed, 10);
+        }
+    }
+
     static void CompareOn(int seed, int maxSize, int searches)
     {
         var random = new System.Random(seed);
