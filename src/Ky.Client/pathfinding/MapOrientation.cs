@@ -1,0 +1,10 @@
+namespace Ky.PathFinding;
+
+/// <summary>The tile layout of a world map, as the map editor exports it.</summary>
+public enum MapOrientation
+{
+    Orthogonal = 0,
+    Isometric = 1,
+    Staggered = 2,
+    Hexagonal = 3,
+}
