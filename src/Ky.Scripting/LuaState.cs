@@ -66,6 +66,7 @@ public sealed partial class LuaState : IDisposable
         Lua.PushLightUserData(Dispatch.ErrorMarker);
         PushNative(Lua.Handle, SpecialFunctions.Write);
         PushNative(Lua.Handle, SpecialFunctions.Fetch);
+        // The traceback handler is part of the runtime, so this first call is protected without it.
         if (Lua.PCall(3, 1, 0) != LuaStatus.OK)
             throw new InvalidOperationException($"The Lua runtime does not start: {Lua.ToString(-1)}");
         m_runtime = Lua.Ref(LuaRegistry.Index);
@@ -77,9 +78,9 @@ public sealed partial class LuaState : IDisposable
         PushRuntime("typeof");
         SetGlobalValue("typeof");
         // The script loader comes right after package.preload, before the file searchers.
-        Lua.GetGlobal("table");
+        PushGlobal("table");
         Lua.GetField(-1, "insert");
-        Lua.GetGlobal("package");
+        PushGlobal("package");
         Lua.GetField(-1, "searchers");
         Lua.Remove(-2);
         Lua.PushInteger(2);
@@ -133,7 +134,7 @@ public sealed partial class LuaState : IDisposable
         Enter();
         var L = Lua.Handle;
         var top = Lua.GetTop();
-        Lua.GetGlobal("require");
+        PushGlobal("require");
         Lua.PushString(scriptName);
         CallProtected(1, 1);
         var module = LuaValues.ReadAny(this, L, -1);
@@ -146,9 +147,7 @@ public sealed partial class LuaState : IDisposable
     {
         Enter();
         var top = Lua.GetTop();
-        Lua.RawGetInteger(LuaRegistry.Index, LuaNative.GlobalsSlot);
-        Lua.PushString(name);
-        Lua.RawGet(-2);
+        PushGlobal(name);
         var value = LuaValues.ReadAny(this, Lua.Handle, -1);
         Lua.SetTop(top);
         return value;
@@ -236,15 +235,25 @@ public sealed partial class LuaState : IDisposable
     internal object?[] Call(LuaFunction function, object?[] args)
     {
         function.CheckUsable();
-        Enter();
+        if (!m_released.IsEmpty)
+            ReleasePending();
+        // The handler goes first, so that no value has to be moved below the function.
         var L = Lua.Handle;
-        var top = Lua.GetTop();
-        Lua.CheckStack(args.Length + 2);
-        Lua.RawGetInteger(LuaRegistry.Index, function.Reference);
+        var top = LuaNative.lua_gettop(L);
+        if (LuaNative.lua_checkstack(L, args.Length + 3) == 0)
+            throw new InvalidOperationException("The Lua stack cannot grow for the arguments.");
+        LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, m_handler);
+        LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, function.Reference);
         foreach (var arg in args)
             LuaValues.PushAny(this, L, arg);
-        CallProtected(args.Length, LuaNative.MultipleResults);
-        return Results(top);
+        var status = (LuaStatus)LuaNative.lua_pcallk(L, args.Length, LuaNative.MultipleResults, top + 1, IntPtr.Zero, IntPtr.Zero);
+        if (status != LuaStatus.OK)
+        {
+            var error = ErrorFrom(status);
+            LuaNative.lua_settop(L, top);
+            throw error;
+        }
+        return Results(top, firstResult: top + 2);
     }
 
     internal object? TableGet(LuaTable table, object key)
@@ -388,7 +397,7 @@ public sealed partial class LuaState : IDisposable
             if (Lua.LoadString(WrapperSource(function.Arity, function.Results), RuntimeChunk) != LuaStatus.OK)
                 throw new InvalidOperationException($"A Lua wrapper does not compile: {Lua.ToString(-1)}");
             Lua.PushLightUserData(Dispatch.ErrorMarker);
-            Lua.GetGlobal("error");
+            PushGlobal("error");
             CallProtected(2, 1);
             m_wrapperFactories[shape] = factory = Lua.Ref(LuaRegistry.Index);
         }
@@ -450,18 +459,23 @@ public sealed partial class LuaState : IDisposable
             throw new LuaException(message, PositionOf(message), string.Empty);
         }
         CallProtected(0, LuaNative.MultipleResults);
-        return Results(top);
+        return Results(top, top + 1);
     }
 
-    object?[] Results(int top)
+    /// <summary>The values from <paramref name="firstResult"/> up as C# values; the stack goes back to <paramref name="top"/>.</summary>
+    object?[] Results(int top, int firstResult)
     {
-        var count = Lua.GetTop() - top;
-        if (count == 0)
+        var L = Lua.Handle;
+        var count = LuaNative.lua_gettop(L) - firstResult + 1;
+        if (count <= 0)
+        {
+            LuaNative.lua_settop(L, top);
             return [];
+        }
         var results = new object?[count];
         for (var i = 0; i < count; i++)
-            results[i] = LuaValues.ReadAny(this, Lua.Handle, top + 1 + i);
-        Lua.SetTop(top);
+            results[i] = LuaValues.ReadAny(this, L, firstResult + i);
+        LuaNative.lua_settop(L, top);
         return results;
     }
 
@@ -511,6 +525,15 @@ public sealed partial class LuaState : IDisposable
     {
         Lua.RawGetInteger(LuaRegistry.Index, m_runtime);
         Lua.GetField(-1, name);
+        Lua.Remove(-2);
+    }
+
+    /// <summary>Pushes a global, read raw so that no metamethod of the globals table runs outside a protected call.</summary>
+    void PushGlobal(string name)
+    {
+        Lua.RawGetInteger(LuaRegistry.Index, LuaNative.GlobalsSlot);
+        Lua.PushString(name);
+        Lua.RawGet(-2);
         Lua.Remove(-2);
     }
 

@@ -115,5 +115,8 @@ internal static unsafe partial class LuaNative
     public static partial int luaL_ref(IntPtr L, int table);
 
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int lua_pcallk(IntPtr L, int args, int results, int handler, IntPtr context, IntPtr continuation);
+
+    [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void lua_createtable(IntPtr L, int arrayCount, int hashCount);
 }
