@@ -1,0 +1,135 @@
+using BenchmarkDotNet.Attributes;
+using Ky.Scripting;
+using Ky.Scripting.Binding;
+
+namespace Ky.Benchmarks;
+
+/// <summary>
+/// Calls between Lua and C#, one million per invocation from a Lua loop (times are per call). The
+/// baseline is a raw KeraLua C function (a registered delegate reading two integers, calling
+/// <see cref="BenchTarget.Add"/> and pushing one): the limit for any binding. Ky's targets: a bound
+/// instance method with two integers within 1.5× of it and at least 5× faster than NLua.
+/// NoMarkerCheck calls the same compiled method without the Lua wrapper that checks the error marker,
+/// to show what the check costs.
+/// </summary>
+[MemoryDiagnoser]
+public class LuaBenchmarks
+{
+    const int Calls = 1_000_000;
+
+    LuaState? m_ky;
+    LuaFunction? m_kyMethod;
+    LuaFunction? m_kyProperty;
+    LuaFunction? m_kyStatic;
+    LuaFunction? m_kyBytes;
+    LuaFunction? m_kyNoCheck;
+    LuaFunction? m_kyLuaFunction;
+
+    KeraLua.Lua? m_raw;
+    KeraLua.LuaFunction? m_rawFunction;
+    int m_rawLoop;
+    BenchTarget m_rawTarget = new();
+
+    NLua.Lua? m_nlua;
+    NLua.LuaFunction? m_nluaMethod;
+    NLua.LuaFunction? m_nluaProperty;
+    NLua.LuaFunction? m_nluaStatic;
+    NLua.LuaFunction? m_nluaLuaFunction;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        m_ky = new LuaState();
+        m_ky.Bind([typeof(BenchTarget)]);
+        m_ky.SetGlobal("o", new BenchTarget());
+        m_ky.SetGlobal("bytes", new ByteString(Enumerable.Range(0, 100).Select(i => (byte)i).ToArray()));
+        m_kyMethod = KyLoop("local o = o for i = 1, n do o:Add(i, 1) end");
+        m_kyProperty = KyLoop("local o = o local x for i = 1, n do x = o.Value end");
+        m_kyStatic = KyLoop("local Twice = BenchTarget.Twice for i = 1, n do Twice(i) end");
+        m_kyBytes = KyLoop("local Echo, b = BenchTarget.Echo, bytes for i = 1, n do Echo(b) end");
+        var add = MemberCompiler.Compile(typeof(BenchTarget).GetMethod(nameof(BenchTarget.Add))!, typeof(BenchTarget));
+        var noCheck = Dispatch.Register(new NativeFunction("BenchTarget.Add", add.Invoker, add.Results, add.Arity));
+        m_ky.PushNative(m_ky.Lua.Handle, noCheck);
+        m_ky.Lua.SetGlobal("rawAdd");
+        m_kyNoCheck = KyLoop("local o, add = o, rawAdd for i = 1, n do add(o, i, 1) end");
+        m_kyLuaFunction = (LuaFunction)m_ky.DoString("return function() end")[0]!;
+
+        m_raw = new KeraLua.Lua();
+        m_rawFunction = L =>
+        {
+            var lua = KeraLua.Lua.FromIntPtr(L);
+            lua.PushInteger(m_rawTarget.Add((int)lua.ToInteger(1), (int)lua.ToInteger(2)));
+            return 1;
+        };
+        m_raw.Register("add", m_rawFunction);
+        m_raw.LoadString($"local add, n = add, {Calls} for i = 1, n do add(i, 1) end");
+        m_rawLoop = m_raw.Ref(KeraLua.LuaRegistry.Index);
+
+        m_nlua = new NLua.Lua();
+        m_nlua.LoadCLRPackage();
+        m_nlua["o"] = new BenchTarget();
+        m_nlua.DoString($"import('{typeof(BenchTarget).Assembly.GetName().Name}', '{typeof(BenchTarget).Namespace}')");
+        m_nluaMethod = NLuaLoop("local o = o for i = 1, n do o:Add(i, 1) end");
+        m_nluaProperty = NLuaLoop("local o = o local x for i = 1, n do x = o.Value end");
+        m_nluaStatic = NLuaLoop("local T = BenchTarget for i = 1, n do T.Twice(i) end");
+        m_nluaLuaFunction = (NLua.LuaFunction)m_nlua.DoString("return function() end")[0];
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        m_ky?.Dispose();
+        m_raw?.Dispose();
+        m_nlua?.Dispose();
+    }
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Calls)]
+    public void RawKeraLuaFunction()
+    {
+        m_raw!.RawGetInteger(KeraLua.LuaRegistry.Index, m_rawLoop);
+        if (m_raw.PCall(0, 0, 0) != KeraLua.LuaStatus.OK)
+            throw new InvalidOperationException(m_raw.ToString(-1));
+    }
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void KyInstanceMethod() => m_kyMethod!.Call();
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void KyInstanceMethodNoMarkerCheck() => m_kyNoCheck!.Call();
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void KyPropertyRead() => m_kyProperty!.Call();
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void KyStaticMethod() => m_kyStatic!.Call();
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void KyByteString100() => m_kyBytes!.Call();
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void KyCallLuaFunction()
+    {
+        for (var i = 0; i < Calls; i++)
+            m_kyLuaFunction!.Call();
+    }
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void NLuaInstanceMethod() => m_nluaMethod!.Call();
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void NLuaPropertyRead() => m_nluaProperty!.Call();
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void NLuaStaticMethod() => m_nluaStatic!.Call();
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void NLuaCallLuaFunction()
+    {
+        for (var i = 0; i < Calls; i++)
+            m_nluaLuaFunction!.Call();
+    }
+
+    LuaFunction KyLoop(string body) => (LuaFunction)m_ky!.DoString($"local n = {Calls} return function() {body} end")[0]!;
+
+    NLua.LuaFunction NLuaLoop(string body) => (NLua.LuaFunction)m_nlua!.DoString($"local n = {Calls} return function() {body} end")[0];
+}

@@ -1,0 +1,25 @@
+using Ky.Engine.Core;
+using Ky.Engine.Hosting;
+using Ky.Scripting;
+
+namespace Ky.App;
+
+/// <summary>
+/// The <c>Ky</c> table of scripts run by <see cref="ScriptRunner"/>: stepping the frames of the
+/// headless host. Main thread only; one script runs at a time.
+/// </summary>
+[LuaBind("Ky")]
+public static class ScriptHost
+{
+    internal static HeadlessHost? Host { get; set; }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="deltaSeconds"/> each (1/60 s by default).</summary>
+    public static void step(int frames = 1, float deltaSeconds = HeadlessHost.DefaultDelta) =>
+        (Host ?? throw new InvalidOperationException("no host is running")).Step(frames, deltaSeconds);
+
+    /// <summary>The number of frames run so far.</summary>
+    public static int frame => Time.frameCount;
+
+    /// <summary>The seconds of scaled time run so far.</summary>
+    public static float time => Time.time;
+}

@@ -1,0 +1,78 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Ky.Scripting.Native;
+
+namespace Ky.Scripting.Binding;
+
+/// <summary>
+/// The two entry points of every native function: Lua calls one C function pointer with one upvalue,
+/// the state number and the function number packed in an integer. Exceptions stop here: an entry point
+/// never lets one out, and never raises a Lua error; it answers the error marker instead.
+/// </summary>
+internal static unsafe class Dispatch
+{
+    static readonly Lock s_lock = new();
+    static NativeFunction[] s_functions = new NativeFunction[1024];
+    static int s_count;
+
+    /// <summary>The first result of a failed native function; the second is the message.</summary>
+    public static readonly IntPtr ErrorMarker = (IntPtr)NativeMemory.Alloc(1);
+
+    public static delegate* unmanaged[Cdecl]<IntPtr, int> CallEntry => &Call;
+
+    public static delegate* unmanaged[Cdecl]<IntPtr, int> CollectEntry => &Collect;
+
+    /// <summary>Gives <paramref name="function"/> its number; each function is registered once.</summary>
+    public static NativeFunction Register(NativeFunction function)
+    {
+        lock (s_lock)
+        {
+            if (function.Id >= 0)
+                return function;
+            if (s_count == s_functions.Length)
+            {
+                var grown = new NativeFunction[s_functions.Length * 2];
+                Array.Copy(s_functions, grown, s_count);
+                s_functions = grown;
+            }
+            s_functions[s_count] = function;
+            function.Id = s_count++;
+            return function;
+        }
+    }
+
+    public static long Key(LuaState state, NativeFunction function) => ((long)state.Id << 32) | (uint)function.Id;
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static int Call(IntPtr L)
+    {
+        var key = LuaNative.lua_tointegerx(L, LuaNative.UpvalueIndex(1), null);
+        var state = LuaState.FromId((int)(key >> 32));
+        var function = s_functions[(int)key];
+        try
+        {
+            return function.Invoker(state, L);
+        }
+        catch (Exception e)
+        {
+            return state.PushError(L, function.Name, e);
+        }
+    }
+
+    /// <summary>The __gc of every object userdata: frees its slot.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static int Collect(IntPtr L)
+    {
+        var key = LuaNative.lua_tointegerx(L, LuaNative.UpvalueIndex(1), null);
+        try
+        {
+            LuaState.FromId((int)key).Objects.Release(L, 1);
+        }
+        catch (Exception e)
+        {
+            // Nothing can be reported from inside a collection; the slot stays taken.
+            Ky.Engine.Core.Log.Warning($"Lua object release failed: {e.Message}");
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,502 @@
+using System.Globalization;
+using System.Text;
+using Ky.Scripting.Native;
+
+namespace Ky.Scripting.Binding;
+
+/// <summary>
+/// Reading arguments from and pushing results onto a Lua stack. The compiled member bodies call
+/// these directly; every reader takes the state, the thread, the stack index and the parameter name
+/// (for the error), and throws <see cref="LuaArgumentException"/> for a value that does not fit.
+/// </summary>
+internal static unsafe class LuaValues
+{
+    // ---- integers: numbers with an exact integer value, within the range of the type ----
+
+    public static long ReadInt64(LuaState state, IntPtr L, int index, string name)
+    {
+        int isInteger;
+        var value = LuaNative.lua_tointegerx(L, index, &isInteger);
+        if (isInteger == 0)
+            throw IntegerError(state, L, index, name, "Int64");
+        return value;
+    }
+
+    public static int ReadInt32(LuaState state, IntPtr L, int index, string name)
+    {
+        int isInteger;
+        var value = LuaNative.lua_tointegerx(L, index, &isInteger);
+        if (isInteger == 0 || value < int.MinValue || value > int.MaxValue)
+            throw IntegerError(state, L, index, name, "Int32");
+        return (int)value;
+    }
+
+    public static uint ReadUInt32(LuaState state, IntPtr L, int index, string name)
+    {
+        int isInteger;
+        var value = LuaNative.lua_tointegerx(L, index, &isInteger);
+        if (isInteger == 0 || value < 0 || value > uint.MaxValue)
+            throw IntegerError(state, L, index, name, "UInt32");
+        return (uint)value;
+    }
+
+    public static short ReadInt16(LuaState state, IntPtr L, int index, string name)
+    {
+        int isInteger;
+        var value = LuaNative.lua_tointegerx(L, index, &isInteger);
+        if (isInteger == 0 || value < short.MinValue || value > short.MaxValue)
+            throw IntegerError(state, L, index, name, "Int16");
+        return (short)value;
+    }
+
+    public static ushort ReadUInt16(LuaState state, IntPtr L, int index, string name)
+    {
+        int isInteger;
+        var value = LuaNative.lua_tointegerx(L, index, &isInteger);
+        if (isInteger == 0 || value < 0 || value > ushort.MaxValue)
+            throw IntegerError(state, L, index, name, "UInt16");
+        return (ushort)value;
+    }
+
+    public static byte ReadByte(LuaState state, IntPtr L, int index, string name)
+    {
+        int isInteger;
+        var value = LuaNative.lua_tointegerx(L, index, &isInteger);
+        if (isInteger == 0 || value < 0 || value > byte.MaxValue)
+            throw IntegerError(state, L, index, name, "Byte");
+        return (byte)value;
+    }
+
+    public static sbyte ReadSByte(LuaState state, IntPtr L, int index, string name)
+    {
+        int isInteger;
+        var value = LuaNative.lua_tointegerx(L, index, &isInteger);
+        if (isInteger == 0 || value < sbyte.MinValue || value > sbyte.MaxValue)
+            throw IntegerError(state, L, index, name, "SByte");
+        return (sbyte)value;
+    }
+
+    public static char ReadChar(LuaState state, IntPtr L, int index, string name)
+    {
+        int isInteger;
+        var value = LuaNative.lua_tointegerx(L, index, &isInteger);
+        if (isInteger == 0 || value < char.MinValue || value > char.MaxValue)
+            throw IntegerError(state, L, index, name, "Char");
+        return (char)value;
+    }
+
+    public static ulong ReadUInt64(LuaState state, IntPtr L, int index, string name)
+    {
+        int isInteger;
+        var value = LuaNative.lua_tointegerx(L, index, &isInteger);
+        if (isInteger == 0 || value < 0)
+            throw IntegerError(state, L, index, name, "UInt64");
+        return (ulong)value;
+    }
+
+    // ---- other primitives ----
+
+    public static double ReadDouble(LuaState state, IntPtr L, int index, string name)
+    {
+        int isNumber;
+        var value = LuaNative.lua_tonumberx(L, index, &isNumber);
+        if (isNumber == 0)
+            throw Expected(state, L, index, name, "number");
+        return value;
+    }
+
+    public static float ReadSingle(LuaState state, IntPtr L, int index, string name) => (float)ReadDouble(state, L, index, name);
+
+    public static decimal ReadDecimal(LuaState state, IntPtr L, int index, string name) => (decimal)ReadDouble(state, L, index, name);
+
+    /// <summary>A boolean; nil counts as false, any other value is refused.</summary>
+    public static bool ReadBoolean(LuaState state, IntPtr L, int index, string name)
+    {
+        var type = LuaNative.lua_type(L, index);
+        if (type == LuaNative.TypeBoolean)
+            return LuaNative.lua_toboolean(L, index) != 0;
+        if (type <= LuaNative.TypeNil)
+            return false;
+        throw Expected(state, L, index, name, "boolean");
+    }
+
+    /// <summary>A string as UTF-8 text (a number is converted as Lua would); nil is null.</summary>
+    public static string? ReadString(LuaState state, IntPtr L, int index, string name)
+    {
+        var type = LuaNative.lua_type(L, index);
+        if (type <= LuaNative.TypeNil)
+            return null;
+        if (type != LuaNative.TypeString && type != LuaNative.TypeNumber)
+            throw Expected(state, L, index, name, "string");
+        return ToText(L, index);
+    }
+
+    public static ByteString ReadByteString(LuaState state, IntPtr L, int index, string name)
+    {
+        if (LuaNative.lua_type(L, index) != LuaNative.TypeString)
+            throw Expected(state, L, index, name, "string");
+        return new ByteString(ToBytes(L, index));
+    }
+
+    /// <summary>A byte array from a Lua string, every byte as it is; nil is null.</summary>
+    public static byte[]? ReadBytes(LuaState state, IntPtr L, int index, string name)
+    {
+        var type = LuaNative.lua_type(L, index);
+        if (type <= LuaNative.TypeNil)
+            return null;
+        if (type != LuaNative.TypeString)
+            throw Expected(state, L, index, name, "string");
+        return ToBytes(L, index);
+    }
+
+    public static LuaFunction? ReadFunction(LuaState state, IntPtr L, int index, string name)
+    {
+        var type = LuaNative.lua_type(L, index);
+        if (type <= LuaNative.TypeNil)
+            return null;
+        if (type != LuaNative.TypeFunction)
+            throw Expected(state, L, index, name, "function");
+        return new LuaFunction(state, state.Reference(L, index));
+    }
+
+    public static LuaTable? ReadTable(LuaState state, IntPtr L, int index, string name)
+    {
+        var type = LuaNative.lua_type(L, index);
+        if (type <= LuaNative.TypeNil)
+            return null;
+        if (type != LuaNative.TypeTable)
+            throw Expected(state, L, index, name, "table");
+        return new LuaTable(state, state.Reference(L, index));
+    }
+
+    /// <summary>A type: a bound class table (<c>GameObject</c>), <c>typeof(GameObject)</c>, or nil for null.</summary>
+    public static Type? ReadType(LuaState state, IntPtr L, int index, string name)
+    {
+        var type = LuaNative.lua_type(L, index);
+        if (type <= LuaNative.TypeNil)
+            return null;
+        if (type == LuaNative.TypeTable && state.ClassTableType(L, index) is { } bound)
+            return bound;
+        if (state.Objects.Get(L, index) is Type given)
+            return given;
+        throw Expected(state, L, index, name, "a bound class or typeof(...)");
+    }
+
+    /// <summary>An object of <typeparamref name="T"/>; nil is null for reference types.</summary>
+    public static T ReadObject<T>(LuaState state, IntPtr L, int index, string name)
+    {
+        var value = state.Objects.Get(L, index);
+        if (value is T typed)
+            return typed;
+        if (value is null && default(T) is null && LuaNative.lua_type(L, index) <= LuaNative.TypeNil)
+            return default!;
+        throw Expected(state, L, index, name, LuaNames.Of(typeof(T)));
+    }
+
+    /// <summary>The object a method is called on.</summary>
+    public static T ReadSelf<T>(LuaState state, IntPtr L, string member)
+    {
+        if (state.Objects.Get(L, 1) is T typed)
+            return typed;
+        throw new LuaArgumentException(
+            $"bad self: {LuaNames.Of(typeof(T))} expected, got {Describe(state, L, 1)} (call {member} with ':')");
+    }
+
+    public static TDelegate? ReadDelegate<TDelegate>(LuaState state, IntPtr L, int index, string name)
+        where TDelegate : Delegate
+    {
+        var type = LuaNative.lua_type(L, index);
+        if (type <= LuaNative.TypeNil)
+            return null;
+        if (type == LuaNative.TypeFunction)
+            return (TDelegate)state.Delegates.For(L, index, typeof(TDelegate));
+        if (state.Objects.Get(L, index) is TDelegate given)
+            return given;
+        throw Expected(state, L, index, name, "function");
+    }
+
+    /// <summary>Any value, as <see cref="ReadAny"/> answers it.</summary>
+    public static object? ReadObjectAny(LuaState state, IntPtr L, int index, string name) => ReadAny(state, L, index);
+
+    /// <summary>
+    /// A value whose type the caller does not fix: nil is null, an integer a long, a float a double, a
+    /// string a UTF-8 string, a table or function a handle, an object userdata its object.
+    /// </summary>
+    public static object? ReadAny(LuaState state, IntPtr L, int index)
+    {
+        switch (LuaNative.lua_type(L, index))
+        {
+            case LuaNative.TypeNone:
+            case LuaNative.TypeNil:
+                return null;
+            case LuaNative.TypeBoolean:
+                return LuaNative.lua_toboolean(L, index) != 0;
+            case LuaNative.TypeNumber:
+                if (LuaNative.lua_isinteger(L, index) != 0)
+                    return LuaNative.lua_tointegerx(L, index, null);
+                return LuaNative.lua_tonumberx(L, index, null);
+            case LuaNative.TypeString:
+                return ToText(L, index);
+            case LuaNative.TypeTable:
+                return new LuaTable(state, state.Reference(L, index));
+            case LuaNative.TypeFunction:
+                return new LuaFunction(state, state.Reference(L, index));
+            case LuaNative.TypeUserData when state.Objects.IsObject(L, index):
+                return state.Objects.Get(L, index);
+            default:
+                throw new LuaArgumentException($"a Lua {TypeName(L, index)} cannot cross to C#");
+        }
+    }
+
+    /// <summary>The object of an object userdata at <paramref name="index"/>, null for any other value.</summary>
+    public static object? ReadObjectAnyOrNull(LuaState state, IntPtr L, int index) => state.Objects.Get(L, index);
+
+    /// <summary>Stores a struct that a call changed back into the userdata of self.</summary>
+    public static void ReplaceSelf(LuaState state, IntPtr L, object self) => state.Objects.Replace(L, 1, self);
+
+    /// <summary>The arguments from <paramref name="index"/> to the top, as the elements of a params array.</summary>
+    public static T[] ReadParams<T>(LuaState state, IntPtr L, int index, string name)
+    {
+        var top = LuaNative.lua_gettop(L);
+        if (index > top)
+            return [];
+        var values = new T[top - index + 1];
+        for (var i = 0; i < values.Length; i++)
+            values[i] = ElementReader<T>.Read(state, L, index + i, name);
+        return values;
+    }
+
+    /// <summary>An array from a Lua sequence (1 to #t); nil is null.</summary>
+    public static T[]? ReadArray<T>(LuaState state, IntPtr L, int index, string name)
+    {
+        var type = LuaNative.lua_type(L, index);
+        if (type <= LuaNative.TypeNil)
+            return null;
+        if (state.Objects.Get(L, index) is T[] given)
+            return given;
+        if (type != LuaNative.TypeTable)
+            throw Expected(state, L, index, name, "table");
+        var values = new T[(int)LuaNative.lua_rawlen(L, index)];
+        for (var i = 0; i < values.Length; i++)
+        {
+            LuaNative.lua_rawgeti(L, index, i + 1);
+            values[i] = ElementReader<T>.Read(state, L, LuaNative.lua_gettop(L), $"{name}[{i + 1}]");
+            LuaNative.lua_settop(L, -2);
+        }
+        return values;
+    }
+
+    // ---- pushing ----
+
+    public static void PushInt64(LuaState state, IntPtr L, long value) => LuaNative.lua_pushinteger(L, value);
+
+    public static void PushDouble(LuaState state, IntPtr L, double value) => LuaNative.lua_pushnumber(L, value);
+
+    public static void PushBoolean(LuaState state, IntPtr L, bool value) => LuaNative.lua_pushboolean(L, value ? 1 : 0);
+
+    public static void PushString(LuaState state, IntPtr L, string? value)
+    {
+        if (value is null)
+            LuaNative.lua_pushnil(L);
+        else
+            PushText(L, value);
+    }
+
+    public static void PushByteString(LuaState state, IntPtr L, ByteString value) => PushBytes(L, value.Bytes);
+
+    /// <summary>Pushes a value by its run-time type, as <see cref="PushAny"/> does.</summary>
+    public static void PushObject(LuaState state, IntPtr L, object? value) => PushAny(state, L, value);
+
+    /// <summary>
+    /// Pushes a value by its run-time type: null and dead engine objects as nil, numbers, booleans,
+    /// strings (UTF-8), <see cref="ByteString"/> and byte arrays as Lua strings, other arrays as new
+    /// sequences, enums as integers, handles as their Lua value, anything else as an object userdata.
+    /// </summary>
+    public static void PushAny(LuaState state, IntPtr L, object? value)
+    {
+        switch (value)
+        {
+            case null:
+                LuaNative.lua_pushnil(L);
+                break;
+            case bool b:
+                LuaNative.lua_pushboolean(L, b ? 1 : 0);
+                break;
+            case int i:
+                LuaNative.lua_pushinteger(L, i);
+                break;
+            case long l:
+                LuaNative.lua_pushinteger(L, l);
+                break;
+            case double d:
+                LuaNative.lua_pushnumber(L, d);
+                break;
+            case float f:
+                LuaNative.lua_pushnumber(L, f);
+                break;
+            case string s:
+                PushText(L, s);
+                break;
+            case ByteString bytes:
+                PushBytes(L, bytes.Bytes);
+                break;
+            case byte[] raw:
+                PushBytes(L, raw);
+                break;
+            case short or ushort or byte or sbyte or uint or char:
+                LuaNative.lua_pushinteger(L, Convert.ToInt64(value, CultureInfo.InvariantCulture));
+                break;
+            case ulong u:
+                LuaNative.lua_pushinteger(L, unchecked((long)u));
+                break;
+            case decimal m:
+                LuaNative.lua_pushnumber(L, (double)m);
+                break;
+            case Enum e:
+                LuaNative.lua_pushinteger(L, Convert.ToInt64(e, CultureInfo.InvariantCulture));
+                break;
+            case LuaHandle handle:
+                state.PushHandle(L, handle);
+                break;
+            case Object engineObject when !Object.IsAlive(engineObject):
+                LuaNative.lua_pushnil(L);
+                break;
+            case Array array:
+                PushSequence(state, L, array);
+                break;
+            default:
+                state.Objects.Push(L, value, state.MetatableFor(value.GetType()));
+                break;
+        }
+    }
+
+    /// <summary>Converts a value read by <see cref="ReadAny"/> to <paramref name="type"/>, for delegate results.</summary>
+    public static object? ConvertTo(object? value, Type type)
+    {
+        if (type == typeof(object) || type == typeof(void))
+            return value;
+        if (value is null)
+            return type.IsValueType && Nullable.GetUnderlyingType(type) is null ? Activator.CreateInstance(type) : null;
+        if (type.IsInstanceOfType(value))
+            return value;
+        var target = Nullable.GetUnderlyingType(type) ?? type;
+        if (target.IsEnum && value is long number)
+            return Enum.ToObject(target, number);
+        if (value is long or double && target.IsPrimitive)
+        {
+            if (value is double fractional && target != typeof(float) && target != typeof(double) && Math.Floor(fractional) != fractional)
+                throw new InvalidCastException($"{fractional} has no integer representation for {target.Name}");
+            return Convert.ChangeType(value, target, CultureInfo.InvariantCulture);
+        }
+        if (target == typeof(ByteString) && value is string text)
+            return new ByteString(Encoding.UTF8.GetBytes(text));
+        throw new InvalidCastException($"a Lua value of C# type {value.GetType().Name} cannot become {type.Name}");
+    }
+
+    // ---- text ----
+
+    public static string ToText(IntPtr L, int index)
+    {
+        var bytes = (byte*)LuaNative.lua_tolstring(L, index, out var length);
+        return Encoding.UTF8.GetString(bytes, checked((int)length));
+    }
+
+    public static byte[] ToBytes(IntPtr L, int index)
+    {
+        var bytes = (byte*)LuaNative.lua_tolstring(L, index, out var length);
+        return new ReadOnlySpan<byte>(bytes, checked((int)length)).ToArray();
+    }
+
+    public static void PushText(IntPtr L, string value)
+    {
+        var length = Encoding.UTF8.GetByteCount(value);
+        if (length <= 512)
+        {
+            var buffer = stackalloc byte[length];
+            Encoding.UTF8.GetBytes(value, new Span<byte>(buffer, length));
+            LuaNative.lua_pushlstring(L, buffer, (nuint)length);
+            return;
+        }
+        var rented = System.Buffers.ArrayPool<byte>.Shared.Rent(length);
+        try
+        {
+            Encoding.UTF8.GetBytes(value, rented);
+            fixed (byte* pointer = rented)
+                LuaNative.lua_pushlstring(L, pointer, (nuint)length);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    public static void PushBytes(IntPtr L, ReadOnlySpan<byte> bytes)
+    {
+        fixed (byte* pointer = bytes)
+            LuaNative.lua_pushlstring(L, pointer, (nuint)bytes.Length);
+    }
+
+    // ---- errors ----
+
+    /// <summary>A short description of a Lua value for messages: its type, and the value for numbers and strings.</summary>
+    public static string Describe(LuaState state, IntPtr L, int index)
+    {
+        switch (LuaNative.lua_type(L, index))
+        {
+            case LuaNative.TypeNone:
+                return "no value";
+            case LuaNative.TypeNumber:
+                return LuaNative.lua_isinteger(L, index) != 0
+                    ? LuaNative.lua_tointegerx(L, index, null).ToString(CultureInfo.InvariantCulture)
+                    : LuaNative.lua_tonumberx(L, index, null).ToString("R", CultureInfo.InvariantCulture);
+            case LuaNative.TypeString:
+                var text = ToText(L, index);
+                return $"string \"{(text.Length > 40 ? text[..40] + "..." : text)}\"";
+            case LuaNative.TypeUserData when state.Objects.Get(L, index) is { } value:
+                return LuaNames.Of(value.GetType());
+            default:
+                return TypeName(L, index);
+        }
+    }
+
+    public static string TypeName(IntPtr L, int index) => LuaNative.lua_type(L, index) switch
+    {
+        LuaNative.TypeNil => "nil",
+        LuaNative.TypeBoolean => "boolean",
+        LuaNative.TypeLightUserData => "light userdata",
+        LuaNative.TypeNumber => "number",
+        LuaNative.TypeString => "string",
+        LuaNative.TypeTable => "table",
+        LuaNative.TypeFunction => "function",
+        LuaNative.TypeUserData => "userdata",
+        LuaNative.TypeThread => "thread",
+        _ => "no value",
+    };
+
+    static LuaArgumentException Expected(LuaState state, IntPtr L, int index, string name, string expected) =>
+        new($"bad argument #{index} '{name}': {expected} expected, got {Describe(state, L, index)}");
+
+    static LuaArgumentException IntegerError(LuaState state, IntPtr L, int index, string name, string type)
+    {
+        if (LuaNative.lua_type(L, index) != LuaNative.TypeNumber)
+            return Expected(state, L, index, name, $"integer ({type})");
+        if (LuaNative.lua_isinteger(L, index) == 0)
+        {
+            int isInteger;
+            LuaNative.lua_tointegerx(L, index, &isInteger);
+            if (isInteger == 0)
+                return new($"bad argument #{index} '{name}': {Describe(state, L, index)} has no integer representation ({type} expected)");
+        }
+        return new($"bad argument #{index} '{name}': {Describe(state, L, index)} is out of the range of {type}");
+    }
+
+    static void PushSequence(LuaState state, IntPtr L, Array array)
+    {
+        LuaNative.lua_createtable(L, array.Length, 0);
+        for (var i = 0; i < array.Length; i++)
+        {
+            PushAny(state, L, array.GetValue(i));
+            LuaNative.lua_rawseti(L, -2, i + 1);
+        }
+    }
+}

@@ -1,0 +1,121 @@
+using System.Security.Cryptography;
+using Ky.Scripting.Native;
+
+namespace Ky.Scripting.Binding;
+
+/// <summary>
+/// The C# objects that a state's userdata stand for. A userdata holds a process secret and a slot
+/// number; the secret tells our userdata from any other, so a foreign one is never taken for an
+/// object. Reference types keep one userdata per object while Lua holds it (a weak-valued cache),
+/// so identity and table keys work; value types are boxed copies, one per push.
+/// </summary>
+internal sealed unsafe class ObjectTable
+{
+    const int UserDataSize = 16;
+
+    static readonly long s_secret = BitConverter.ToInt64(RandomNumberGenerator.GetBytes(8));
+
+    readonly Dictionary<object, int> m_identity = new(ReferenceEqualityComparer.Instance);
+    readonly Stack<int> m_free = new();
+    readonly int m_cacheReference;
+    object?[] m_slots = new object?[256];
+    int m_next = 1;
+
+    public ObjectTable(KeraLua.Lua lua)
+    {
+        lua.NewTable();
+        lua.NewTable();
+        lua.PushString("v");
+        lua.SetField(-2, "__mode");
+        lua.SetMetaTable(-2);
+        m_cacheReference = lua.Ref(KeraLua.LuaRegistry.Index);
+    }
+
+    /// <summary>How many objects Lua holds now.</summary>
+    public int Count => m_next - 1 - m_free.Count;
+
+    /// <summary>The object of the userdata at <paramref name="index"/>, or null for any other value.</summary>
+    public object? Get(IntPtr L, int index)
+    {
+        if (LuaNative.lua_type(L, index) != LuaNative.TypeUserData)
+            return null;
+        var data = (long*)LuaNative.lua_touserdata(L, index);
+        return data[0] == s_secret ? m_slots[(int)data[1]] : null;
+    }
+
+    /// <summary>True when the value at <paramref name="index"/> is one of our userdata.</summary>
+    public bool IsObject(IntPtr L, int index)
+    {
+        if (LuaNative.lua_type(L, index) != LuaNative.TypeUserData)
+            return false;
+        return ((long*)LuaNative.lua_touserdata(L, index))[0] == s_secret;
+    }
+
+    /// <summary>Puts another value into the slot of the userdata at <paramref name="index"/> (a changed struct).</summary>
+    public void Replace(IntPtr L, int index, object value)
+    {
+        var data = (long*)LuaNative.lua_touserdata(L, index);
+        m_slots[(int)data[1]] = value;
+    }
+
+    /// <summary>Pushes <paramref name="value"/> with the metatable in registry slot <paramref name="metatable"/>.</summary>
+    public void Push(IntPtr L, object value, int metatable)
+    {
+        var identity = !value.GetType().IsValueType;
+        if (identity && m_identity.TryGetValue(value, out var known))
+        {
+            LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, m_cacheReference);
+            if (LuaNative.lua_rawgeti(L, -1, known) == LuaNative.TypeUserData)
+            {
+                LuaNative.lua_copy(L, -1, -2);
+                LuaNative.lua_settop(L, -2);
+                return;
+            }
+            // Collected but not yet finalized: a new userdata takes a new slot, the old one frees its own.
+            LuaNative.lua_settop(L, -3);
+        }
+
+        // The allocation may run a collection and free slots, so the slot is taken after it.
+        var data = (long*)LuaNative.lua_newuserdatauv(L, UserDataSize, 0);
+        LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, metatable);
+        LuaNative.lua_setmetatable(L, -2);
+        var slot = Take();
+        m_slots[slot] = value;
+        data[0] = s_secret;
+        data[1] = slot;
+        if (identity)
+        {
+            m_identity[value] = slot;
+            LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, m_cacheReference);
+            LuaNative.lua_pushvalue(L, -2);
+            LuaNative.lua_rawseti(L, -2, slot);
+            LuaNative.lua_settop(L, -2);
+        }
+    }
+
+    /// <summary>Frees the slot of the userdata at <paramref name="index"/>; its __gc.</summary>
+    public void Release(IntPtr L, int index)
+    {
+        if (!IsObject(L, index))
+            return;
+        var data = (long*)LuaNative.lua_touserdata(L, index);
+        var slot = (int)data[1];
+        var value = m_slots[slot];
+        if (value is null)
+            return;
+        m_slots[slot] = null;
+        data[0] = 0;
+        if (m_identity.TryGetValue(value, out var known) && known == slot)
+            m_identity.Remove(value);
+        m_free.Push(slot);
+    }
+
+    int Take()
+    {
+        if (m_free.Count > 0)
+            return m_free.Pop();
+        if (m_next == m_slots.Length)
+            Array.Resize(ref m_slots, m_slots.Length * 2);
+        return m_next++;
+    }
+}

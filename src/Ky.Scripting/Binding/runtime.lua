@@ -1,0 +1,145 @@
+-- The Lua side of the binding layer, loaded once per state as the chunk "=[ky]". Native functions
+-- never raise Lua errors: they hand back ERR and a message, and the functions here raise the error,
+-- so that the long jump only crosses Lua frames.
+local ERR, write, fetch = ...
+local error, type, tostring, rawget, rawset, getmetatable, select, load = error, type, tostring, rawget, rawset, getmetatable, select, load
+local getinfo, traceback = debug.getinfo, debug.traceback
+local concat = table.concat
+
+local K = {}
+
+-- The message handler of every protected call from C#: the message, the first script position
+-- outside this chunk, and the traceback without this chunk's frames.
+function K.handler(e)
+    local message
+    if type(e) == "string" then
+        message = e
+    else
+        local mt = getmetatable(e)
+        if mt ~= nil and rawget(mt, "__tostring") ~= nil then
+            message = tostring(e)
+        else
+            message = "(error object is a " .. type(e) .. " value)"
+        end
+    end
+    local source
+    local level = 2
+    while true do
+        local info = getinfo(level, "Sl")
+        if info == nil then break end
+        if info.currentline > 0 and info.source ~= "=[ky]" then
+            source = info.short_src .. ":" .. info.currentline
+            break
+        end
+        level = level + 1
+    end
+    local trace = traceback("", 2):gsub("\n\t%[ky%][^\n]*", ""):gsub("^\n", "")
+    return { message, source, trace }
+end
+
+local function missing(name, k)
+    return "'" .. tostring(k) .. "' is not a member of " .. name
+end
+
+-- Instances whose type has readable members: methods first, then properties and fields, then the indexer.
+function K.instance_index(methods, getters, indexer, name)
+    return function(self, k)
+        local m = methods[k]
+        if m ~= nil then return m end
+        local g = getters[k]
+        if g ~= nil then
+            local r, e = g(self)
+            if r == ERR then error(e, 2) end
+            return r
+        end
+        if indexer ~= nil and type(k) ~= "string" then
+            local r, e = indexer(self, k)
+            if r == ERR then error(e, 2) end
+            return r
+        end
+        error(missing(name, k), 2)
+    end
+end
+
+-- Instances whose type has only methods: a plain lookup that reports unknown names.
+function K.method_lookup(name)
+    return { __index = function(_, k) error(missing(name, k), 2) end }
+end
+
+function K.instance_newindex(setters, indexer, name)
+    return function(self, k, v)
+        local s = setters[k]
+        if s ~= nil then
+            local r, e = s(self, v)
+            if r == ERR then error(e, 2) end
+            return
+        end
+        if indexer ~= nil and type(k) ~= "string" then
+            local r, e = indexer(self, k, v)
+            if r == ERR then error(e, 2) end
+            return
+        end
+        error("cannot set '" .. tostring(k) .. "' on " .. name .. ": no such writable member", 2)
+    end
+end
+
+function K.static_index(getters, name)
+    return function(_, k)
+        local g = getters[k]
+        if g ~= nil then
+            local r, e = g()
+            if r == ERR then error(e, 2) end
+            return r
+        end
+        error(missing(name, k), 2)
+    end
+end
+
+-- Unknown names may be added to a class table, as scripts extend classes.
+function K.static_newindex(setters)
+    return function(t, k, v)
+        local s = setters[k]
+        if s ~= nil then
+            local r, e = s(v)
+            if r == ERR then error(e, 2) end
+            return
+        end
+        rawset(t, k, v)
+    end
+end
+
+function K.print(...)
+    local n = select("#", ...)
+    local parts = {}
+    for i = 1, n do
+        parts[i] = tostring((select(i, ...)))
+    end
+    local r, e = write(concat(parts, "\t"))
+    if r == ERR then error(e, 2) end
+end
+
+-- A class table's metatable keeps its C# type at the integer key 1.
+function K.typeof(c)
+    local mt = type(c) == "table" and getmetatable(c) or nil
+    local t = mt ~= nil and rawget(mt, 1) or nil
+    if t == nil then
+        error("typeof: a bound class expected, got " .. type(c), 2)
+    end
+    return t
+end
+
+-- A require searcher over the script loader: chunk names are "@" .. the script name.
+function K.searcher(name)
+    local code, e = fetch(name)
+    if code == ERR then error(e, 2) end
+    if code == nil then
+        return "\n\tno script '" .. name .. "' from the script loader"
+    end
+    local chunk, message = load(code, "@" .. name, "bt")
+    if chunk == nil then
+        error("error loading script '" .. name .. "':\n\t" .. message, 2)
+    end
+    return chunk, name
+end
+
+return K

@@ -1,0 +1,569 @@
+using System.Collections.Concurrent;
+using System.Text;
+using System.Text.RegularExpressions;
+using Ky.Scripting.Binding;
+using Ky.Scripting.Native;
+using KeraLua;
+
+namespace Ky.Scripting;
+
+/// <summary>
+/// One Lua 5.4 state with the standard libraries, and the bridge between its values and C#.
+/// </summary>
+/// <remarks>
+/// <para>Main thread only: the thread that constructs the state is its main thread; every member
+/// (but the release of a dropped handle, which only queues) must be called there.</para>
+/// <para>Every entry into Lua is a protected call with a traceback handler; a Lua error comes out as
+/// a <see cref="LuaException"/> and leaves the state usable. A C# exception inside a bound member
+/// never unwinds through Lua: it becomes a Lua error that names the member.</para>
+/// <para>Values coming from Lua: nil is null, an integer a <see cref="long"/>, a float a
+/// <see cref="double"/>, a string a UTF-8 <see cref="string"/>, a table a <see cref="LuaTable"/>, a
+/// function a <see cref="LuaFunction"/>, an object userdata its object. Going to Lua, a dead engine
+/// object is nil.</para>
+/// </remarks>
+public sealed partial class LuaState : IDisposable
+{
+    const string RuntimeChunk = "=[ky]";
+
+    static readonly Lock s_statesLock = new();
+    static LuaState?[] s_states = new LuaState?[16];
+
+    readonly int m_thread = Environment.CurrentManagedThreadId;
+    readonly ConcurrentQueue<int> m_released = new();
+    readonly Dictionary<Type, int> m_boundMetatables = new();
+    readonly Dictionary<Type, int> m_metatables = new();
+    readonly Dictionary<(int Arity, int Results), int> m_wrapperFactories = new();
+    readonly int m_runtime;
+    readonly int m_handler;
+    readonly int m_fallbackMetatable;
+    (string Text, Exception Error)? m_lastError;
+    bool m_disposed;
+
+    public LuaState()
+    {
+        Lua = new Lua(openLibs: true);
+        lock (s_statesLock)
+        {
+            var free = Array.IndexOf(s_states, null);
+            if (free < 0)
+            {
+                free = s_states.Length;
+                Array.Resize(ref s_states, s_states.Length * 2);
+            }
+            s_states[free] = this;
+            Id = free;
+        }
+        Objects = new ObjectTable(Lua);
+        Delegates = new DelegateCache(this);
+
+        using (var source = typeof(LuaState).Assembly.GetManifestResourceStream("Ky.Scripting.runtime.lua")!)
+        using (var buffer = new MemoryStream())
+        {
+            source.CopyTo(buffer);
+            if (Lua.LoadBuffer(buffer.ToArray(), RuntimeChunk, "t") != LuaStatus.OK)
+                throw new InvalidOperationException($"The Lua runtime does not load: {Lua.ToString(-1)}");
+        }
+        Lua.PushLightUserData(Dispatch.ErrorMarker);
+        PushNative(Lua.Handle, SpecialFunctions.Write);
+        PushNative(Lua.Handle, SpecialFunctions.Fetch);
+        // The traceback handler is part of the runtime, so this first call is protected without it.
+        if (Lua.PCall(3, 1, 0) != LuaStatus.OK)
+            throw new InvalidOperationException($"The Lua runtime does not start: {Lua.ToString(-1)}");
+        m_runtime = Lua.Ref(LuaRegistry.Index);
+        PushRuntime("handler");
+        m_handler = Lua.Ref(LuaRegistry.Index);
+
+        PushRuntime("print");
+        SetGlobalValue("print");
+        PushRuntime("typeof");
+        SetGlobalValue("typeof");
+        // The script loader comes right after package.preload, before the file searchers.
+        PushGlobal("table");
+        Lua.GetField(-1, "insert");
+        PushGlobal("package");
+        Lua.GetField(-1, "searchers");
+        Lua.Remove(-2);
+        Lua.PushInteger(2);
+        PushRuntime("searcher");
+        CallProtected(3, 0);
+        Lua.Pop(1);
+
+        var binder = new TypeBinder(this);
+        m_fallbackMetatable = binder.FallbackMetatable();
+        binder.BindSpecialTypes();
+    }
+
+    /// <summary>
+    /// Gives the bytes of a script by name (for example "game.LuaGameManager"), or null when there is
+    /// none; <c>require</c> asks it first, and the chunk is named "@" + the script name.
+    /// </summary>
+    public Func<string, byte[]?>? ScriptLoader { get; set; }
+
+    /// <summary>Where Lua's <c>print</c> writes each line (its arguments joined by tabs); standard output by default.</summary>
+    public Action<string> PrintHandler { get; set; } = line => Console.Out.WriteLine(line);
+
+    /// <summary>How many C# objects Lua holds now (for leak checks).</summary>
+    public int ObjectCount => Objects.Count;
+
+    /// <summary>References of dropped handles waiting for the main thread.</summary>
+    internal int PendingReleases => m_released.Count;
+
+    internal Lua Lua { get; }
+
+    internal int Id { get; }
+
+    internal ObjectTable Objects { get; }
+
+    internal DelegateCache Delegates { get; }
+
+    internal static LuaState FromId(int id) => s_states[id]!;
+
+    /// <summary>Runs <paramref name="code"/> as a chunk named <paramref name="chunkName"/> and answers its results.</summary>
+    public object?[] DoString(string code, string chunkName = "chunk")
+    {
+        ArgumentNullException.ThrowIfNull(code);
+        return Run(Encoding.UTF8.GetBytes(code), ChunkName(chunkName));
+    }
+
+    /// <summary>Runs the file at <paramref name="path"/> (the chunk is named "@" + the path) and answers its results.</summary>
+    public object?[] DoFile(string path) => Run(File.ReadAllBytes(path), "@" + path);
+
+    /// <summary>Calls Lua's <c>require</c>, which asks the <see cref="ScriptLoader"/> first, and answers the module.</summary>
+    public object? Require(string scriptName)
+    {
+        Enter();
+        var L = Lua.Handle;
+        var top = Lua.GetTop();
+        PushGlobal("require");
+        Lua.PushString(scriptName);
+        CallProtected(1, 1);
+        var module = LuaValues.ReadAny(this, L, -1);
+        Lua.SetTop(top);
+        return module;
+    }
+
+    /// <summary>The global <paramref name="name"/>, read raw (no metamethods).</summary>
+    public object? GetGlobal(string name)
+    {
+        Enter();
+        var top = Lua.GetTop();
+        PushGlobal(name);
+        var value = LuaValues.ReadAny(this, Lua.Handle, -1);
+        Lua.SetTop(top);
+        return value;
+    }
+
+    /// <summary>Sets the global <paramref name="name"/>, raw (no metamethods); a C# value crosses as a bound call result does.</summary>
+    public void SetGlobal(string name, object? value)
+    {
+        Enter();
+        LuaValues.PushAny(this, Lua.Handle, value);
+        SetGlobalValue(name);
+    }
+
+    /// <summary>
+    /// Binds <paramref name="types"/> into Lua, in order, reporting progress from 0 to 100 on the
+    /// calling thread as it goes. See <see cref="Binding.EngineBindings"/> and <see cref="LuaBindAttribute"/>.
+    /// </summary>
+    public void Bind(IEnumerable<Type> types, IProgress<int>? progress = null)
+    {
+        Enter();
+        var list = types.ToList();
+        progress?.Report(0);
+        var binder = new TypeBinder(this);
+        var reported = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            binder.Bind(list[i]);
+            var percent = (i + 1) * 100 / list.Count;
+            if (percent != reported)
+            {
+                reported = percent;
+                progress?.Report(percent);
+            }
+        }
+        if (reported != 100)
+            progress?.Report(100);
+        m_metatables.Clear();
+    }
+
+    /// <summary>Releases the references of handles dropped without Dispose. Every call into Lua does it first; a host may also call it per frame.</summary>
+    public void ReleasePending()
+    {
+        CheckUsable();
+        while (m_released.TryDequeue(out var reference))
+            Lua.Unref(LuaRegistry.Index, reference);
+    }
+
+    /// <summary>Closes the state; every handle and object of it becomes unusable. Main thread only.</summary>
+    public void Dispose()
+    {
+        if (m_disposed)
+            return;
+        CheckThread();
+        m_disposed = true;
+        Lua.Dispose();
+        lock (s_statesLock)
+            s_states[Id] = null;
+    }
+
+    // ---- for handles ----
+
+    internal void CheckUsable()
+    {
+        ObjectDisposedException.ThrowIf(m_disposed, this);
+        CheckThread();
+    }
+
+    /// <summary>From a finalizer: only queues; the main thread releases.</summary>
+    internal void QueueRelease(int reference)
+    {
+        if (!m_disposed)
+            m_released.Enqueue(reference);
+    }
+
+    internal void Release(int reference)
+    {
+        if (m_disposed)
+            return;
+        if (Environment.CurrentManagedThreadId == m_thread)
+            Lua.Unref(LuaRegistry.Index, reference);
+        else
+            m_released.Enqueue(reference);
+    }
+
+    internal object?[] Call(LuaFunction function, object?[] args)
+    {
+        function.CheckUsable();
+        if (!m_released.IsEmpty)
+            ReleasePending();
+        // The handler goes first, so that no value has to be moved below the function.
+        var L = Lua.Handle;
+        var top = LuaNative.lua_gettop(L);
+        if (LuaNative.lua_checkstack(L, args.Length + 3) == 0)
+            throw new InvalidOperationException("The Lua stack cannot grow for the arguments.");
+        LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, m_handler);
+        LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, function.Reference);
+        foreach (var arg in args)
+            LuaValues.PushAny(this, L, arg);
+        var status = (LuaStatus)LuaNative.lua_pcallk(L, args.Length, LuaNative.MultipleResults, top + 1, IntPtr.Zero, IntPtr.Zero);
+        if (status != LuaStatus.OK)
+        {
+            var error = ErrorFrom(status);
+            LuaNative.lua_settop(L, top);
+            throw error;
+        }
+        return Results(top, firstResult: top + 2);
+    }
+
+    internal object? TableGet(LuaTable table, object key)
+    {
+        table.CheckUsable();
+        Enter();
+        var top = Lua.GetTop();
+        Lua.RawGetInteger(LuaRegistry.Index, table.Reference);
+        LuaValues.PushAny(this, Lua.Handle, key);
+        Lua.RawGet(-2);
+        var value = LuaValues.ReadAny(this, Lua.Handle, -1);
+        Lua.SetTop(top);
+        return value;
+    }
+
+    internal void TableSet(LuaTable table, object key, object? value)
+    {
+        table.CheckUsable();
+        Enter();
+        var top = Lua.GetTop();
+        Lua.RawGetInteger(LuaRegistry.Index, table.Reference);
+        LuaValues.PushAny(this, Lua.Handle, key);
+        if (Lua.IsNil(-1))
+        {
+            Lua.SetTop(top);
+            throw new ArgumentException("A Lua table key cannot be nil or a dead engine object.", nameof(key));
+        }
+        LuaValues.PushAny(this, Lua.Handle, value);
+        Lua.RawSet(-3);
+        Lua.SetTop(top);
+    }
+
+    internal int TableLength(LuaTable table)
+    {
+        table.CheckUsable();
+        Enter();
+        Lua.RawGetInteger(LuaRegistry.Index, table.Reference);
+        var length = (int)Lua.RawLen(-1);
+        Lua.Pop(1);
+        return length;
+    }
+
+    internal IReadOnlyList<KeyValuePair<object, object?>> TablePairs(LuaTable table)
+    {
+        table.CheckUsable();
+        Enter();
+        var top = Lua.GetTop();
+        var pairs = new List<KeyValuePair<object, object?>>();
+        Lua.RawGetInteger(LuaRegistry.Index, table.Reference);
+        Lua.PushNil();
+        while (Lua.Next(top + 1))
+        {
+            var key = LuaValues.ReadAny(this, Lua.Handle, -2)!;
+            pairs.Add(new(key, LuaValues.ReadAny(this, Lua.Handle, -1)));
+            Lua.Pop(1);
+        }
+        Lua.SetTop(top);
+        return pairs;
+    }
+
+    // ---- for the binding layer ----
+
+    internal void Print(string line) => PrintHandler(line);
+
+    /// <summary>A registry reference to the value at <paramref name="index"/> of thread <paramref name="L"/>.</summary>
+    internal int Reference(IntPtr L, int index)
+    {
+        LuaNative.lua_pushvalue(L, index);
+        return LuaNative.luaL_ref(L, LuaNative.RegistryIndex);
+    }
+
+    internal void PushHandle(IntPtr L, LuaHandle handle)
+    {
+        if (handle.State != this)
+            throw new InvalidOperationException("A Lua value cannot cross to another Lua state.");
+        handle.CheckUsable();
+        LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, handle.Reference);
+    }
+
+    /// <summary>The C# type of the bound class table at <paramref name="index"/>, or null for any other table.</summary>
+    internal Type? ClassTableType(IntPtr L, int index)
+    {
+        if (LuaNative.lua_getmetatable(L, index) == 0)
+            return null;
+        LuaNative.lua_rawgeti(L, -1, 1);
+        var type = Objects.Get(L, -1) as Type;
+        LuaNative.lua_settop(L, -3);
+        return type;
+    }
+
+    internal void RegisterMetatable(Type type, int reference)
+    {
+        m_boundMetatables[type] = reference;
+        m_metatables.Clear();
+    }
+
+    /// <summary>The metatable of the nearest bound type of <paramref name="type"/> or its bases.</summary>
+    internal int MetatableFor(Type type)
+    {
+        if (m_metatables.TryGetValue(type, out var known))
+            return known;
+        var found = m_fallbackMetatable;
+        for (var t = type; t is not null; t = t.BaseType)
+        {
+            if (m_boundMetatables.TryGetValue(t, out var bound))
+            {
+                found = bound;
+                break;
+            }
+        }
+        m_metatables[type] = found;
+        return found;
+    }
+
+    /// <summary>Pushes a raw native function: it answers the error marker instead of raising; call it through a wrapper.</summary>
+    internal void PushNative(IntPtr L, NativeFunction function)
+    {
+        LuaNative.lua_pushinteger(L, Dispatch.Key(this, function));
+        unsafe
+        {
+            LuaNative.lua_pushcclosure(L, Dispatch.CallEntry, 1);
+        }
+    }
+
+    /// <summary>Pushes the __gc function of object userdata.</summary>
+    internal void PushCollector()
+    {
+        LuaNative.lua_pushinteger(Lua.Handle, Id);
+        unsafe
+        {
+            LuaNative.lua_pushcclosure(Lua.Handle, Dispatch.CollectEntry, 1);
+        }
+    }
+
+    /// <summary>Pushes <paramref name="function"/> inside the Lua wrapper that raises its errors.</summary>
+    internal void PushWrapped(NativeFunction function)
+    {
+        var shape = (function.Arity, function.Results);
+        if (!m_wrapperFactories.TryGetValue(shape, out var factory))
+        {
+            if (Lua.LoadString(WrapperSource(function.Arity, function.Results), RuntimeChunk) != LuaStatus.OK)
+                throw new InvalidOperationException($"A Lua wrapper does not compile: {Lua.ToString(-1)}");
+            Lua.PushLightUserData(Dispatch.ErrorMarker);
+            PushGlobal("error");
+            CallProtected(2, 1);
+            m_wrapperFactories[shape] = factory = Lua.Ref(LuaRegistry.Index);
+        }
+        Lua.RawGetInteger(LuaRegistry.Index, factory);
+        PushNative(Lua.Handle, function);
+        CallProtected(1, 1);
+    }
+
+    /// <summary>Calls the runtime function <paramref name="name"/> with the <paramref name="args"/> values on top; leaves its result.</summary>
+    internal void CallRuntime(string name, int args)
+    {
+        PushRuntime(name);
+        Lua.Insert(-args - 1);
+        CallProtected(args, 1);
+    }
+
+    /// <summary>The error marker and message, answered by a native function whose body threw.</summary>
+    internal int PushError(IntPtr L, string member, Exception error)
+    {
+        try
+        {
+            var text = $"{member}: {error.Message}";
+            m_lastError = (text, error);
+            LuaNative.lua_settop(L, 0);
+            LuaNative.lua_pushlightuserdata(L, Dispatch.ErrorMarker);
+            LuaValues.PushText(L, text);
+            return 2;
+        }
+        catch (Exception)
+        {
+            LuaNative.lua_settop(L, 0);
+            LuaNative.lua_pushlightuserdata(L, Dispatch.ErrorMarker);
+            return 1;
+        }
+    }
+
+    // ---- internals ----
+
+    void Enter()
+    {
+        CheckUsable();
+        ReleasePending();
+    }
+
+    void CheckThread()
+    {
+        if (Environment.CurrentManagedThreadId != m_thread)
+            throw new InvalidOperationException($"A {nameof(LuaState)} is used only on the thread that made it (thread {m_thread}).");
+    }
+
+    object?[] Run(byte[] chunk, string chunkName)
+    {
+        Enter();
+        var top = Lua.GetTop();
+        if (Lua.LoadBuffer(chunk, chunkName, "bt") != LuaStatus.OK)
+        {
+            var message = Lua.ToString(-1);
+            Lua.SetTop(top);
+            throw new LuaException(message, PositionOf(message), string.Empty);
+        }
+        CallProtected(0, LuaNative.MultipleResults);
+        return Results(top, top + 1);
+    }
+
+    /// <summary>The values from <paramref name="firstResult"/> up as C# values; the stack goes back to <paramref name="top"/>.</summary>
+    object?[] Results(int top, int firstResult)
+    {
+        var L = Lua.Handle;
+        var count = LuaNative.lua_gettop(L) - firstResult + 1;
+        if (count <= 0)
+        {
+            LuaNative.lua_settop(L, top);
+            return [];
+        }
+        var results = new object?[count];
+        for (var i = 0; i < count; i++)
+            results[i] = LuaValues.ReadAny(this, L, firstResult + i);
+        LuaNative.lua_settop(L, top);
+        return results;
+    }
+
+    /// <summary>lua_pcall with the traceback handler below the function; a Lua error becomes a <see cref="LuaException"/>.</summary>
+    void CallProtected(int args, int results)
+    {
+        var function = Lua.GetTop() - args;
+        Lua.RawGetInteger(LuaRegistry.Index, m_handler);
+        Lua.Insert(function);
+        var status = Lua.PCall(args, results, function);
+        if (status == LuaStatus.OK)
+        {
+            Lua.Remove(function);
+            return;
+        }
+        var error = ErrorFrom(status);
+        Lua.SetTop(function - 1);
+        throw error;
+    }
+
+    LuaException ErrorFrom(LuaStatus status)
+    {
+        string message;
+        string? source = null;
+        var traceback = string.Empty;
+        if (Lua.Type(-1) == LuaType.Table)
+        {
+            Lua.RawGetInteger(-1, 1);
+            message = Lua.ToString(-1) ?? string.Empty;
+            Lua.RawGetInteger(-2, 2);
+            source = Lua.IsNil(-1) ? null : Lua.ToString(-1);
+            Lua.RawGetInteger(-3, 3);
+            traceback = Lua.ToString(-1) ?? string.Empty;
+            Lua.Pop(3);
+        }
+        else
+        {
+            message = Lua.IsString(-1) ? Lua.ToString(-1) : $"Lua error ({status})";
+            source = PositionOf(message);
+        }
+        var inner = m_lastError is { } last && message.EndsWith(last.Text, StringComparison.Ordinal) ? last.Error : null;
+        m_lastError = null;
+        return new LuaException(message, source, traceback, inner);
+    }
+
+    void PushRuntime(string name)
+    {
+        Lua.RawGetInteger(LuaRegistry.Index, m_runtime);
+        Lua.GetField(-1, name);
+        Lua.Remove(-2);
+    }
+
+    /// <summary>Pushes a global, read raw so that no metamethod of the globals table runs outside a protected call.</summary>
+    void PushGlobal(string name)
+    {
+        Lua.RawGetInteger(LuaRegistry.Index, LuaNative.GlobalsSlot);
+        Lua.PushString(name);
+        Lua.RawGet(-2);
+        Lua.Remove(-2);
+    }
+
+    void SetGlobalValue(string name)
+    {
+        Lua.RawGetInteger(LuaRegistry.Index, LuaNative.GlobalsSlot);
+        Lua.PushString(name);
+        Lua.PushCopy(-3);
+        Lua.RawSet(-3);
+        Lua.Pop(2);
+    }
+
+    static string ChunkName(string name) => name.StartsWith('@') || name.StartsWith('=') ? name : "=" + name;
+
+    static string? PositionOf(string message) => PositionPattern().Match(message) is { Success: true } match ? match.Groups[1].Value : null;
+
+    [GeneratedRegex(@"^(.*?:\d+):")]
+    private static partial Regex PositionPattern();
+
+    /// <summary>
+    /// A function that hands <c>f</c>'s results back, unless the first is the error marker: then it
+    /// raises the message as a Lua error at the caller's position. A fixed argument count avoids the
+    /// cost of a vararg function.
+    /// </summary>
+    static string WrapperSource(int arity, int results)
+    {
+        var parameters = arity < 0 ? "..." : string.Join(", ", Enumerable.Range(1, arity).Select(i => $"a{i}"));
+        var locals = string.Join(", ", Enumerable.Range(1, Math.Max(results, 2)).Select(i => $"r{i}"));
+        var returned = string.Join(", ", Enumerable.Range(1, results).Select(i => $"r{i}"));
+        return $"local ERR, error = ...\nreturn function(f) return function({parameters}) local {locals} = f({parameters}) " +
+               $"if r1 == ERR then error(r2, 2) end return {returned} end end";
+    }
+}

@@ -1,0 +1,9 @@
+namespace Ky.Scripting.Tests.Fixtures;
+
+[LuaBind]
+public enum TileType
+{
+    Floor,
+    Wall,
+    Water = 7,
+}

@@ -1,0 +1,77 @@
+using Ky.App;
+
+namespace Ky.Scripting.Tests;
+
+/// <summary>Ky.App --script: runs a Lua file headless, in process here, with its own host.</summary>
+public sealed class ScriptRunnerTests : IDisposable
+{
+    readonly string m_folder = Directory.CreateTempSubdirectory("ky-script-").FullName;
+
+    [Fact]
+    public void The_sample_script_prints_and_steps_frames()
+    {
+        var (code, output, error) = Run(SamplePath(), "tester");
+        Assert.Equal(0, code);
+        Assert.Equal("", error);
+        Assert.Equal("hello, tester\nframe 90, 1.5 s: ship at (3.00, 0.00, 0.00)\n", output.ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
+    public void Arguments_are_the_arg_table_and_require_finds_scripts_beside_the_file()
+    {
+        Directory.CreateDirectory(Path.Combine(m_folder, "game"));
+        File.WriteAllText(Path.Combine(m_folder, "game", "util.lua"), "return { twice = function(x) return 2 * x end }");
+        var script = Write("main.lua", "local util = require('game.util') print(#arg, arg[1], arg[2], util.twice(tonumber(arg[2])), arg[0] ~= nil)");
+        var (code, output, _) = Run(script, "a", "21");
+        Assert.Equal(0, code);
+        Assert.Equal("2\ta\t21\t42\ttrue\n", output.ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
+    public void A_failing_script_exits_1_with_the_error_and_traceback_on_standard_error()
+    {
+        var script = Write("bad.lua", "print('before')\nlocal function explode() error('kaboom') end\nexplode()");
+        var (code, output, error) = Run(script);
+        Assert.Equal(1, code);
+        Assert.Equal("before\n", output.ReplaceLineEndings("\n"));
+        Assert.Contains("bad.lua:2: kaboom", error);
+        Assert.Contains("stack traceback:", error);
+        Assert.Contains("in local 'explode'", error);
+    }
+
+    [Fact]
+    public void A_missing_file_exits_1()
+    {
+        var (code, _, error) = Run(Path.Combine(m_folder, "none.lua"));
+        Assert.Equal(1, code);
+        Assert.Contains("No script at", error);
+    }
+
+    public void Dispose() => Directory.Delete(m_folder, recursive: true);
+
+    string Write(string name, string code)
+    {
+        var path = Path.Combine(m_folder, name);
+        File.WriteAllText(path, code);
+        return path;
+    }
+
+    static (int Code, string Output, string Error) Run(string file, params string[] arguments)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = ScriptRunner.Run(file, arguments, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    static string SamplePath()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            var candidate = Path.Combine(folder.FullName, "samples", "scripts", "hello.lua");
+            if (File.Exists(candidate))
+                return candidate;
+        }
+        throw new FileNotFoundException("samples/scripts/hello.lua above the test folder");
+    }
+}

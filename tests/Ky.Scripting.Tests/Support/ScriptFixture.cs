@@ -1,0 +1,60 @@
+using Ky.Engine.Core;
+using Ky.Engine.Hosting;
+using Ky.Engine.Platform;
+using Ky.Scripting.Binding;
+using Ky.Scripting.Tests.Fixtures;
+
+namespace Ky.Scripting.Tests.Support;
+
+/// <summary>A headless host over a temporary data folder and a Lua state with the engine and test types bound; one per test.</summary>
+public abstract class ScriptFixture : IDisposable
+{
+    /// <summary>Where the Lua behaviour files are, beside the test assembly.</summary>
+    public static readonly string LuaFolder = Path.Combine(AppContext.BaseDirectory, "lua");
+
+    /// <summary>The test types: those marked [LuaBind], and a closed generic one.</summary>
+    public static readonly IReadOnlyList<Type> TestTypes = [.. LuaBindAttribute.TypesIn(typeof(Counter).Assembly), typeof(Grid<TileType>)];
+
+    readonly string m_dataFolder;
+
+    protected ScriptFixture()
+    {
+        m_dataFolder = Directory.CreateTempSubdirectory("ky-lua-test-").FullName;
+        Host = new HeadlessHost(new ApplicationSettings { PersistentDataPath = m_dataFolder, ContentPath = m_dataFolder });
+        Log.ConsoleLevel = LogLevel.Off;
+        Lua = new LuaState { PrintHandler = Printed.Add, ScriptLoader = LoadScript };
+        Lua.Bind([.. EngineBindings.Types, .. TestTypes]);
+        Counter.Created = 0;
+    }
+
+    protected HeadlessHost Host { get; }
+
+    protected LuaState Lua { get; }
+
+    /// <summary>What Lua printed, line by line.</summary>
+    protected List<string> Printed { get; } = new();
+
+    /// <summary>Scripts by dotted name from the Lua folder ("support.testing" is lua/support/testing.lua).</summary>
+    static byte[]? LoadScript(string name)
+    {
+        var path = Path.Combine(LuaFolder, name.Replace('.', '/') + ".lua");
+        return File.Exists(path) ? File.ReadAllBytes(path) : null;
+    }
+
+    public void Dispose()
+    {
+        Keeper.Clear();
+        Lua.Dispose();
+        Host.Dispose();
+        Log.ConsoleLevel = LogLevel.Info;
+        try
+        {
+            Directory.Delete(m_dataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temporary folder is harmless.
+        }
+        GC.SuppressFinalize(this);
+    }
+}

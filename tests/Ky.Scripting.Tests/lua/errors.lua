@@ -1,0 +1,50 @@
+local t = require("support.testing")
+local T = {}
+
+function T.csharp_exception_names_the_member()
+    local c = Counter.New()
+    local message = t.raises(function() c:Throw("it broke") end, "Counter.Throw: it broke")
+    t.truthy(message:find("errors.lua:%d+: Counter.Throw"), "the position is the calling line: " .. message)
+end
+
+function T.engine_exception_names_the_member()
+    local go = GameObject.New("e")
+    t.raises(function() go:AddComponent(Counter) end, "GameObject.AddComponent:")
+end
+
+function T.error_is_caught_by_pcall_and_the_state_goes_on()
+    local c = Counter.New()
+    local ok = pcall(c.Throw, c, "first")
+    t.eq(ok, false)
+    t.eq(c:Add(1, 1), 2, "calls work after an error")
+end
+
+function T.nested_error_inside_csharp_inside_lua_inside_csharp()
+    local c = Counter.New()
+    -- Lua -> Counter.Call (C#) -> this function (Lua) -> Counter.Throw (C#) throws.
+    local message = t.raises(function()
+        Counter.Call(function() c:Throw("deep") end, nil)
+    end, "Counter.Call:", "Counter.Throw: deep")
+    t.truthy(message:find("errors.lua"), "positions are kept: " .. message)
+    t.eq(Counter.Call(function(x) return x * 2 end, 21), 42, "the same path works afterwards")
+end
+
+function T.lua_error_inside_csharp_callback_comes_back_as_lua_error()
+    local message = t.raises(function()
+        Counter.Call(function() error("from lua") end, nil)
+    end, "Counter.Call:", "from lua")
+    t.truthy(message:find("errors.lua:%d+: from lua"), message)
+end
+
+function T.error_objects_that_are_not_strings()
+    local message = t.raises(function()
+        Counter.Call(function() error({ code = 1 }) end, nil)
+    end, "Counter.Call:", "error object is a table value")
+    t.truthy(#message > 0)
+end
+
+function T.delegate_errors_reach_the_caller()
+    t.raises(function() Counter.Apply(function(v) error("in delegate " .. v) end, 3) end, "Counter.Apply:", "in delegate 3")
+end
+
+return T

@@ -1,0 +1,68 @@
+local t = require("support.testing")
+local T = {}
+
+function T.nil_and_null()
+    t.eq(Counter.Echo(nil), nil)
+    t.eq(Counter.Nothing(), nil)
+    t.eq(Counter.TypeOf(nil), "null")
+end
+
+function T.integers_cross_every_integer_type()
+    t.eq(Counter.TakeByte(255), 255)
+    t.eq(Counter.TakeShort(-32768), -32768)
+    t.eq(Counter.TakeUInt(4294967295), 4294967295)
+    t.eq(Counter.TakeLong(math.maxinteger), math.maxinteger)
+    t.eq(Counter.TakeByte(3.0), 3, "a float with an integer value is an integer")
+    t.eq(math.type(Counter.Twice(2)), "integer")
+end
+
+function T.out_of_range_integers_name_the_parameter()
+    t.raises(function() Counter.TakeByte(256) end, "Counter.TakeByte", "'value'", "256 is out of the range of Byte")
+    t.raises(function() Counter.TakeByte(-1) end, "out of the range of Byte")
+    t.raises(function() Counter.TakeShort(40000) end, "out of the range of Int16")
+    t.raises(function() Counter.TakeUInt(-1) end, "out of the range of UInt32")
+    t.raises(function() Counter.Twice(2 ^ 40) end, "out of the range of Int32")
+end
+
+function T.fractional_numbers_are_refused_for_integers()
+    local c = Counter.New()
+    t.raises(function() c:Add(1.5, 2) end, "Counter.Add", "bad argument #2 'a'", "1.5 has no integer representation")
+    t.raises(function() c:Add(1, "x") end, "bad argument #3 'b'", "integer (Int32) expected", 'string "x"')
+    t.raises(function() c:Add(1) end, "bad argument #3 'b'", "got nil")
+end
+
+function T.floats()
+    t.near(Counter.TakeFloat(0.25), 0.25)
+    t.eq(math.type(Counter.TakeFloat(1)), "float")
+end
+
+function T.strings_are_utf8()
+    local text = "héllo, 世界 ✓"
+    t.eq(Counter.Echo(text), text)
+    t.eq(#Counter.Echo("é"), 2, "two UTF-8 bytes")
+end
+
+function T.values_of_any_type()
+    t.eq(Counter.TypeOf(1), "Int64")
+    t.eq(Counter.TypeOf(1.5), "Double")
+    t.eq(Counter.TypeOf("s"), "String")
+    t.eq(Counter.TypeOf(true), "Boolean")
+    t.eq(Counter.TypeOf({}), "LuaTable")
+    t.eq(Counter.TypeOf(print), "LuaFunction")
+    t.eq(Counter.EchoAny(7), 7)
+end
+
+function T.unsupported_values_are_refused()
+    t.raises(function() Counter.EchoAny(coroutine.create(print)) end, "a Lua thread cannot cross to C#")
+end
+
+function T.dead_engine_objects_are_nil()
+    local go = GameObject.New("doomed")
+    t.truthy(rawequal(Counter.EchoAny(go), go), "alive, the same userdata")
+    Object.DestroyImmediate(go)
+    t.eq(Object.IsAlive(go), false)
+    t.eq(Counter.EchoAny(go), nil, "a dead object crossing again is nil")
+    t.raises(function() return go.name end, "GameObject.name", "destroyed")
+end
+
+return T
