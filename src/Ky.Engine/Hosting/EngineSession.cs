@@ -53,5 +53,6 @@ internal static class EngineSession
         BehaviourRegistry.Reset();
         SceneManager.Reset();
         Shader.Reset();
+        UI.CanvasUpdater.Reset();
     }
 }
