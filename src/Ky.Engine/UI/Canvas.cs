@@ -10,7 +10,8 @@ namespace Ky.Engine.UI;
 /// <see cref="scaleFactor"/>, scaled by it, at the screen origin), so that world positions below them are
 /// screen pixels. A nested canvas draws inside its root canvas's list, or, with
 /// <see cref="overrideSorting"/>, as its own layer ordered by its <see cref="sortingOrder"/>.
-/// The object gets a <see cref="RectTransform"/> when the canvas awakes.
+/// The object gets a <see cref="RectTransform"/> when the canvas awakes; a root canvas is fitted to the
+/// screen as soon as it is enabled too.
 /// </summary>
 public sealed class Canvas : Behaviour
 {
@@ -181,7 +182,13 @@ public sealed class Canvas : Behaviour
 
     protected override void Awake() => CanvasUpdater.EnsureRectTransform(Owner);
 
-    protected override void OnEnable() => CanvasUpdater.Register(this);
+    protected override void OnEnable()
+    {
+        CanvasUpdater.Register(this);
+        // Placed at once, so that positions read before the next layout pass are already screen pixels.
+        if (isRootCanvas)
+            FitToScreen();
+    }
 
     protected override void OnDisable() => CanvasUpdater.Unregister(this);
 

@@ -136,6 +136,7 @@ public sealed class DrawListTests : UIFixture
         var canvas = NewCanvas();
         canvas.renderMode = RenderMode.WorldSpace;
         var rect = (RectTransform)canvas.transform;
+        rect.pivot = new Vector2(0.5f, 0.5f);
         rect.sizeDelta = new Vector2(4, 2);
         rect.position = new Vector3(10, 0, 5);
         rect.localScale = new Vector3(0.5f, 0.5f, 0.5f);
