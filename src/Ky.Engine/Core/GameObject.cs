@@ -311,7 +311,7 @@ public sealed class GameObject : Object
     internal Transform TransformRaw => m_transform;
     internal bool ActiveInHierarchyRaw => m_activeInHierarchy;
     internal bool ActiveSelfRaw => m_activeSelf;
-    internal IReadOnlyList<Component> ComponentsRaw => m_components;
+    internal List<Component> ComponentsRaw => m_components;
     internal bool IsBeingDestroyed { get; set; }
     internal bool KeptAcrossLoads => RootObject.m_scene?.IsKeptAcrossLoads == true;
 

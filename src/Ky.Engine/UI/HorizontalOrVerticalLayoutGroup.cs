@@ -156,9 +156,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     {
         if (axis == 0 ? m_childControlWidth : m_childControlHeight)
         {
-            min = LayoutUtility.GetMinSize(child, axis);
-            preferred = LayoutUtility.GetPreferredSize(child, axis);
-            flexible = LayoutUtility.GetFlexibleSize(child, axis);
+            LayoutUtility.GetSizes(child, axis, out min, out preferred, out flexible);
         }
         else
         {

@@ -90,7 +90,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, ILa
     public abstract void SetLayoutVertical();
 
     /// <summary>The children being laid out, as collected by <see cref="CalculateLayoutInputHorizontal"/>.</summary>
-    protected IReadOnlyList<RectTransform> rectChildren => m_rectChildren;
+    protected List<RectTransform> rectChildren => m_rectChildren;
 
     protected float GetTotalMinSize(int axis) => m_totalMin[axis];
 

@@ -9,69 +9,88 @@ namespace Ky.Engine.UI;
 /// </summary>
 public static class LayoutUtility
 {
-    enum Property
+    public static float GetMinSize(RectTransform rect, int axis)
     {
-        MinWidth,
-        PreferredWidth,
-        FlexibleWidth,
-        MinHeight,
-        PreferredHeight,
-        FlexibleHeight,
+        GetSizes(rect, axis, out var min, out _, out _);
+        return min;
     }
 
-    public static float GetMinSize(RectTransform rect, int axis) => axis == 0 ? GetMinWidth(rect) : GetMinHeight(rect);
+    public static float GetPreferredSize(RectTransform rect, int axis)
+    {
+        GetSizes(rect, axis, out _, out var preferred, out _);
+        return preferred;
+    }
 
-    public static float GetPreferredSize(RectTransform rect, int axis) => axis == 0 ? GetPreferredWidth(rect) : GetPreferredHeight(rect);
+    public static float GetFlexibleSize(RectTransform rect, int axis)
+    {
+        GetSizes(rect, axis, out _, out _, out var flexible);
+        return flexible;
+    }
 
-    public static float GetFlexibleSize(RectTransform rect, int axis) => axis == 0 ? GetFlexibleWidth(rect) : GetFlexibleHeight(rect);
+    public static float GetMinWidth(RectTransform rect) => GetMinSize(rect, 0);
 
-    public static float GetMinWidth(RectTransform rect) => Get(rect, Property.MinWidth);
+    public static float GetPreferredWidth(RectTransform rect) => GetPreferredSize(rect, 0);
 
-    public static float GetPreferredWidth(RectTransform rect) => MathF.Max(Get(rect, Property.MinWidth), Get(rect, Property.PreferredWidth));
+    public static float GetFlexibleWidth(RectTransform rect) => GetFlexibleSize(rect, 0);
 
-    public static float GetFlexibleWidth(RectTransform rect) => Get(rect, Property.FlexibleWidth);
+    public static float GetMinHeight(RectTransform rect) => GetMinSize(rect, 1);
 
-    public static float GetMinHeight(RectTransform rect) => Get(rect, Property.MinHeight);
+    public static float GetPreferredHeight(RectTransform rect) => GetPreferredSize(rect, 1);
 
-    public static float GetPreferredHeight(RectTransform rect) => MathF.Max(Get(rect, Property.MinHeight), Get(rect, Property.PreferredHeight));
+    public static float GetFlexibleHeight(RectTransform rect) => GetFlexibleSize(rect, 1);
 
-    public static float GetFlexibleHeight(RectTransform rect) => Get(rect, Property.FlexibleHeight);
-
-    static float Get(RectTransform rect, Property property)
+    /// <summary>The three sizes along one axis in one look at the object's components, as layout groups read them.</summary>
+    internal static void GetSizes(RectTransform rect, int axis, out float min, out float preferred, out float flexible)
     {
         ArgumentNullException.ThrowIfNull(rect);
         if (!Object.IsAlive(rect))
             throw new ArgumentException("The rectangle has been destroyed.", nameof(rect));
-        var result = 0f;
-        var bestPriority = int.MinValue;
+        Choice minChoice = default, preferredChoice = default, flexibleChoice = default;
         foreach (var component in rect.Owner.ComponentsRaw)
         {
             if (component is not ILayoutElement element || component is Behaviour { EnabledRaw: false })
                 continue;
             var priority = element.layoutPriority;
-            if (priority < bestPriority)
-                continue;
-            var value = property switch
+            if (axis == 0)
             {
-                Property.MinWidth => element.minWidth,
-                Property.PreferredWidth => element.preferredWidth,
-                Property.FlexibleWidth => element.flexibleWidth,
-                Property.MinHeight => element.minHeight,
-                Property.PreferredHeight => element.preferredHeight,
-                _ => element.flexibleHeight,
-            };
-            if (!(value >= 0f))
-                continue;
-            if (priority > bestPriority)
-            {
-                bestPriority = priority;
-                result = value;
+                minChoice.Offer(priority, element.minWidth);
+                preferredChoice.Offer(priority, element.preferredWidth);
+                flexibleChoice.Offer(priority, element.flexibleWidth);
             }
-            else if (value > result)
+            else
             {
-                result = value;
+                minChoice.Offer(priority, element.minHeight);
+                preferredChoice.Offer(priority, element.preferredHeight);
+                flexibleChoice.Offer(priority, element.flexibleHeight);
             }
         }
-        return result;
+        min = minChoice.Value;
+        preferred = MathF.Max(min, preferredChoice.Value);
+        flexible = flexibleChoice.Value;
+    }
+
+    /// <summary>The value of the highest priority that has one (0 or more), the largest at equal priority.</summary>
+    struct Choice
+    {
+        bool m_any;
+        int m_priority;
+
+        public float Value { get; private set; }
+
+        public void Offer(int priority, float value)
+        {
+            if (!(value >= 0f) || (m_any && priority < m_priority))
+                return;
+            if (!m_any || priority > m_priority)
+            {
+                m_any = true;
+                m_priority = priority;
+                Value = value;
+            }
+            else if (value > Value)
+            {
+                Value = value;
+            }
+        }
     }
 }
