@@ -8,8 +8,9 @@ namespace Ky.Engine.UI;
 /// top). A canvas with no enabled canvas above it is a root canvas; screen-space root canvases are sized
 /// to the screen in every layout pass (anchors and pivot at the lower left, size the screen divided by
 /// <see cref="scaleFactor"/>, scaled by it, at the screen origin), so that world positions below them are
-/// screen pixels. A nested canvas draws inside its root canvas's list, or, with
-/// <see cref="overrideSorting"/>, as its own layer ordered by its <see cref="sortingOrder"/>.
+/// screen pixels (for a canvas at the root of its scene or under unscaled, unturned parents). A nested
+/// canvas draws inside its root canvas's list, or, with <see cref="overrideSorting"/>, as its own layer
+/// ordered by its <see cref="sortingOrder"/>.
 /// The object gets a <see cref="RectTransform"/> when the canvas awakes; a root canvas is fitted to the
 /// screen as soon as it is enabled too.
 /// </summary>
@@ -115,7 +116,10 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    /// <summary>The sprite pixels per unit that make one canvas unit per sprite pixel. 100 by default.</summary>
+    /// <summary>
+    /// The sprite pixels per unit that make one canvas unit per sprite pixel. 100 by default. Images read it
+    /// when they build their mesh, so a change shows on the next mesh each image builds.
+    /// </summary>
     public float referencePixelsPerUnit
     {
         get
@@ -128,10 +132,7 @@ public sealed class Canvas : Behaviour
             ThrowIfDestroyed();
             if (!(value > 0f) || !float.IsFinite(value))
                 throw new ArgumentOutOfRangeException(nameof(value), value, "The reference pixels per unit is a positive number.");
-            if (m_referencePixelsPerUnit == value)
-                return;
             m_referencePixelsPerUnit = value;
-            CanvasUpdater.MarkStructureChanged();
         }
     }
 
