@@ -44,9 +44,9 @@ public static class LayoutRebuilder
         if (!Object.IsAlive(rect))
             return;
         var root = rect;
-        for (var parent = rect.ParentRaw as RectTransform; parent is not null && Has<ILayoutGroup>(parent.Owner); parent = parent.ParentRaw as RectTransform)
+        for (var parent = rect.ParentRaw as RectTransform; parent is not null && HasGroup(parent.Owner); parent = parent.ParentRaw as RectTransform)
             root = parent;
-        if (root == rect && !Has<ILayoutController>(rect.Owner))
+        if (root == rect && !HasController(rect.Owner))
             return;
         if (s_pendingSet.Add(root))
             s_pending.Add(root);
@@ -106,7 +106,7 @@ public static class LayoutRebuilder
         var owner = rect.Owner;
         if (!owner.ActiveInHierarchyRaw)
             return;
-        if (Has<ILayoutGroup>(owner))
+        if (HasGroup(owner))
         {
             var children = rect.ChildrenRaw;
             for (var i = 0; i < children.Count; i++)
@@ -137,7 +137,7 @@ public static class LayoutRebuilder
     static void Control(RectTransform rect, int axis)
     {
         var owner = rect.Owner;
-        if (!owner.ActiveInHierarchyRaw || !Has<ILayoutController>(owner))
+        if (!owner.ActiveInHierarchyRaw || !HasController(owner))
             return;
         var components = owner.ComponentsRaw;
         // Self controllers first: a group places its children in the size its object was just given.
@@ -172,11 +172,22 @@ public static class LayoutRebuilder
         }
     }
 
-    static bool Has<T>(GameObject owner) where T : class
+    // Two plain methods rather than one generic one: a cast to a type parameter costs a lookup per component.
+    static bool HasGroup(GameObject owner)
     {
         foreach (var component in owner.ComponentsRaw)
         {
-            if (component is T && component is not Behaviour { EnabledRaw: false })
+            if (component is ILayoutGroup && component is not Behaviour { EnabledRaw: false })
+                return true;
+        }
+        return false;
+    }
+
+    static bool HasController(GameObject owner)
+    {
+        foreach (var component in owner.ComponentsRaw)
+        {
+            if (component is ILayoutController && component is not Behaviour { EnabledRaw: false })
                 return true;
         }
         return false;
