@@ -344,7 +344,7 @@ public sealed class GameObject : Object
     internal Transform TransformRaw => m_transform;
     internal bool ActiveInHierarchyRaw => m_activeInHierarchy;
     internal bool ActiveSelfRaw => m_activeSelf;
-    internal IReadOnlyList<Component> ComponentsRaw => m_components;
+    internal List<Component> ComponentsRaw => m_components;
     internal bool IsBeingDestroyed { get; set; }
     internal bool KeptAcrossLoads => RootObject.m_scene?.IsKeptAcrossLoads == true;
 
@@ -392,6 +392,7 @@ public sealed class GameObject : Object
         var now = m_activeSelf && parentActive;
         if (now == m_activeInHierarchy)
             return;
+        Transform.MarkHierarchyChanged();
         var changed = new List<GameObject>();
         CollectActivationChanges(this, parentActive, changed);
         foreach (var gameObject in changed)

@@ -17,6 +17,7 @@ public class Transform : Component, IEnumerable<Transform>
 
     // World cache; valid while m_dirty is false. A dirty node always has dirty descendants.
     bool m_dirty = true;
+    int m_version;
     Matrix4x4 m_localToWorld;
     Quaternion m_worldRotation;
     Vector3 m_lossyScale;
@@ -212,6 +213,7 @@ public class Transform : Component, IEnumerable<Transform>
             m_parent = newParent;
             newParent.m_children.Add(this);
         }
+        HierarchyVersion++;
         MarkDirty();
         if (worldPositionStays)
             KeepWorld(worldPosition, worldRotation, worldScale);
@@ -276,6 +278,7 @@ public class Transform : Component, IEnumerable<Transform>
         var siblings = m_parent.m_children;
         siblings.Remove(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+        HierarchyVersion++;
         hasChanged = true;
     }
 
@@ -343,6 +346,17 @@ public class Transform : Component, IEnumerable<Transform>
 
     internal bool IsDirty => m_dirty;
 
+    /// <summary>
+    /// Changes whenever this node's world cache is invalidated. A reader that refreshed the node (read its
+    /// matrix or rect) and kept the value sees every later change of the node or of a node above it.
+    /// </summary>
+    internal int Version => m_version;
+
+    /// <summary>Changes whenever a list of children or the activation of an object changes, anywhere.</summary>
+    internal static int HierarchyVersion { get; private set; }
+
+    internal static void MarkHierarchyChanged() => HierarchyVersion++;
+
     internal virtual Vector3 GetLocalPosition() => m_localPosition;
 
     internal virtual void SetLocalPosition(Vector3 value)
@@ -358,6 +372,7 @@ public class Transform : Component, IEnumerable<Transform>
         if (m_dirty)
             return;
         m_dirty = true;
+        m_version++;
         foreach (var child in m_children)
             child.MarkDirty();
     }
@@ -407,6 +422,7 @@ public class Transform : Component, IEnumerable<Transform>
         }
         old.m_children.Clear();
         old.m_parent = null;
+        HierarchyVersion++;
         MarkDirty();
     }
 
@@ -424,6 +440,7 @@ public class Transform : Component, IEnumerable<Transform>
     {
         child.m_parent = this;
         m_children.Add(child);
+        HierarchyVersion++;
         child.MarkDirty();
     }
 
@@ -434,6 +451,7 @@ public class Transform : Component, IEnumerable<Transform>
         {
             m_parent.m_children.Remove(this);
             m_parent = null;
+            HierarchyVersion++;
         }
         else
         {

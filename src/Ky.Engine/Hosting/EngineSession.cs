@@ -57,5 +57,6 @@ internal static class EngineSession
         SceneManager.Reset();
         Net.Network.Reset();
         Rendering.Camera.Reset();
+        UI.CanvasUpdater.Reset();
     }
 }

@@ -32,6 +32,7 @@ internal static class FrameLoop
         BehaviourRegistry.RunUpdate();
         CoroutineScheduler.RunFramePhase();
         BehaviourRegistry.RunLateUpdate();
+        UI.CanvasUpdater.RunLayoutAndBuild();
         backend.Render();
         CoroutineScheduler.RunEndOfFramePhase();
         Destruction.RunPass();

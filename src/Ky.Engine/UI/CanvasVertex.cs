@@ -1,0 +1,35 @@
+using Ky.Engine.Core;
+
+namespace Ky.Engine.UI;
+
+/// <summary>
+/// One vertex of a UI mesh: in a <see cref="VertexHelper"/> its position is in the graphic's local space;
+/// in a <see cref="CanvasDrawItem"/> it is in the draw space of the canvas (screen pixels for a
+/// screen-space canvas).
+/// </summary>
+public struct CanvasVertex : IEquatable<CanvasVertex>
+{
+    public Vector3 position;
+    public Color32 color;
+    public Vector2 uv0;
+
+    public CanvasVertex(Vector3 position, Color32 color, Vector2 uv0)
+    {
+        this.position = position;
+        this.color = color;
+        this.uv0 = uv0;
+    }
+
+    public readonly bool Equals(CanvasVertex other) =>
+        position.Equals(other.position) && color.Equals(other.color) && uv0.Equals(other.uv0);
+
+    public override readonly bool Equals(object? obj) => obj is CanvasVertex other && Equals(other);
+
+    public override readonly int GetHashCode() => HashCode.Combine(position, color, uv0);
+
+    public static bool operator ==(CanvasVertex left, CanvasVertex right) => left.Equals(right);
+
+    public static bool operator !=(CanvasVertex left, CanvasVertex right) => !left.Equals(right);
+
+    public override readonly string ToString() => $"({position}, {color}, {uv0})";
+}

@@ -1,0 +1,17 @@
+namespace Ky.Engine.UI;
+
+/// <summary>Lays the children out in a row, left to right (see <see cref="HorizontalOrVerticalLayoutGroup"/>).</summary>
+public class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
+{
+    public override void CalculateLayoutInputHorizontal()
+    {
+        base.CalculateLayoutInputHorizontal();
+        CalcAlongAxis(0, isVertical: false);
+    }
+
+    public override void CalculateLayoutInputVertical() => CalcAlongAxis(1, isVertical: false);
+
+    public override void SetLayoutHorizontal() => SetChildrenAlongAxis(0, isVertical: false);
+
+    public override void SetLayoutVertical() => SetChildrenAlongAxis(1, isVertical: false);
+}
