@@ -14,9 +14,10 @@ public sealed class RandomLevelGenerator
     // which no more rooms are tried.
     internal const int MaxMisplacedRooms = 100;
 
-    // Walk bursts in a row that open nothing, plus as many again per inner cell, after which the walk
-    // ends: the walker has nothing left to open within its reach. Idle runs of a walk that can still
-    // open cells stay far shorter (below 4,000 on 3,000 levels of 31 to 101 cells a side).
+    // Walk bursts in a row that open nothing, plus so many per inner cell, after which the walk ends:
+    // the walker has nothing left to open within its reach. On levels of the sizes the game asks for
+    // (around 51 a side) idle runs stay below 4,000. On large levels uneven weights drift the walker
+    // into a corner that it hardly ever leaves, and this limit is what ends the walk.
     internal const int MinIdleBursts = 10_000;
     internal const int IdleBurstsPerCell = 4;
 
@@ -380,8 +381,10 @@ public sealed class RandomLevelGenerator
         while (opened < count && idleBursts < maxIdleBursts)
         {
             var r = random.Next(0f, 1f);
-            var i = Array.FindIndex(cumulative, c => r <= c);
-            if (i < 0)
+            var i = 0;
+            while (i < cumulative.Length && r > cumulative[i])
+                i++;
+            if (i == cumulative.Length)
                 i = 0;
             var steps = random.Next(1, 5);
             var openedBefore = opened;
