@@ -18,6 +18,17 @@ internal static class MapCells
     public static TileType Read(TileType[,] cells, int x, int y) =>
         (uint)x < (uint)cells.GetLength(0) && (uint)y < (uint)cells.GetLength(1) ? cells[x, y] : TileType.Empty;
 
+    /// <summary>Whether one of the eight neighbours of an inner cell is an item.</summary>
+    public static bool HasItemAround(TileType[,] cells, int x, int y)
+    {
+        for (var d = 0; d < 8; d++)
+        {
+            if (cells[x + Direction.AllX[d], y + Direction.AllY[d]] == TileType.Item)
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>
     /// The walls whose neighbours inside the map, in all eight directions, are walls too: no open cell
     /// can see them. All are found before any is cleared, so clearing one does not spare another.

@@ -169,7 +169,7 @@ public sealed class RandomDungenon
         {
             for (var y = 1; y < _DungenonHeight - 1; y++)
             {
-                if (copy[x, y] == TileType.Item || HasItemAround(copy, x, y))
+                if (copy[x, y] == TileType.Item || MapCells.HasItemAround(copy, x, y))
                     continue;
                 var k = 0;
                 for (var d = 0; d < 4; d++)
@@ -574,16 +574,6 @@ public sealed class RandomDungenon
     }
 
     static bool IsPassage(TileType type) => type is TileType.Floor or TileType.Door;
-
-    static bool HasItemAround(TileType[,] cells, int x, int y)
-    {
-        for (var d = 0; d < 8; d++)
-        {
-            if (cells[x + Direction.AllX[d], y + Direction.AllY[d]] == TileType.Item)
-                return true;
-        }
-        return false;
-    }
 
     static bool IsWallAt(TileType[,] cells, int x, int y, int first, int second) =>
         cells[x + Direction.CardinalX[first] + Direction.CardinalX[second], y + Direction.CardinalY[first] + Direction.CardinalY[second]] == TileType.Wall;
