@@ -36,7 +36,7 @@ public static class ScriptRunner
                     return File.Exists(path) ? File.ReadAllBytes(path) : null;
                 },
             };
-            lua.Bind([.. EngineBindings.Types, typeof(ScriptHost)]);
+            lua.Bind([.. EngineBindings.Types, .. Ky.LuaBridge.ClientBindings.Types, typeof(ScriptHost)]);
             var arg = (LuaTable)lua.DoString("arg = {} return arg")[0]!;
             arg[0L] = file;
             for (var i = 0; i < arguments.Count; i++)

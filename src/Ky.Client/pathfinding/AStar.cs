@@ -1,3 +1,4 @@
+using Ky.Scripting;
 namespace Ky.PathFinding;
 
 /// <summary>
@@ -6,6 +7,7 @@ namespace Ky.PathFinding;
 /// only at the visible boat's cell. On a grid with a polygon set the polygon route decides first whether the
 /// target can be reached, and a route over water is split at the boat. Game thread only.
 /// </summary>
+[LuaBind]
 public static class AStar
 {
     /// <summary>The cost of a step between nodes of different kinds, and the estimate across kinds.</summary>

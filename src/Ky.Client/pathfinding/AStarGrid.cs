@@ -1,3 +1,4 @@
+using Ky.Scripting;
 using Ky.ProcGen;
 
 namespace Ky.PathFinding;
@@ -8,6 +9,7 @@ namespace Ky.PathFinding;
 /// optionally the map's polygon set, which tells which land and sea regions connect. Game thread only: the
 /// coordinate lookups share one key point so that they allocate nothing.
 /// </summary>
+[LuaBind]
 public sealed class AStarGrid
 {
     /// <summary>The directions of <see cref="GetNearbyWalkableNodeByDir"/> and <see cref="GetUnwalkableNodeByDir"/>.</summary>

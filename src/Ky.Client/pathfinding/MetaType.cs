@@ -1,6 +1,8 @@
+using Ky.Scripting;
 namespace Ky.PathFinding;
 
 /// <summary>The terrain kind of a path-grid cell, as stored in map data and read by Lua.</summary>
+[LuaBind]
 public enum MetaType
 {
     /// <summary>Free land.</summary>

@@ -1,3 +1,4 @@
+using Ky.Scripting;
 using System.Globalization;
 
 namespace Ky.PathFinding;
@@ -7,6 +8,7 @@ namespace Ky.PathFinding;
 /// <see cref="m_parent"/> into the nodes it reaches and leaves them there until a later search reaches the
 /// node again, so they describe the last search only for nodes on its path.
 /// </summary>
+[LuaBind]
 public sealed class Node
 {
     /// <summary>The cell's column.</summary>

@@ -1,3 +1,4 @@
+using Ky.Scripting;
 using Ky.Engine.Core;
 using Ky.ProcGen;
 
@@ -10,6 +11,7 @@ namespace Ky.PathFinding;
 /// the boat, excluded cells, random and border points. Cells count from the map's top-left corner, rows
 /// going down in the world. Game thread only.
 /// </summary>
+[LuaBind]
 public sealed class TiledMap : Behaviour
 {
     /// <summary>Called with the cell (x, y) when a press and its release pick the same cell.</summary>

@@ -1,3 +1,4 @@
+using Ky.Scripting;
 using Ky.ProcGen;
 
 namespace Ky.PathFinding;
@@ -8,6 +9,7 @@ namespace Ky.PathFinding;
 /// on first use and are not meant to change afterwards.
 /// </summary>
 [Serializable]
+[LuaBind]
 public sealed class TiledPolygon
 {
     /// <summary>The region's terrain kind.</summary>

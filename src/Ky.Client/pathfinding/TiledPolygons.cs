@@ -1,3 +1,4 @@
+using Ky.Scripting;
 using Ky.ProcGen;
 
 namespace Ky.PathFinding;
@@ -9,6 +10,7 @@ namespace Ky.PathFinding;
 /// and their order is the order in which "the first polygon" is meant everywhere. Game thread only.
 /// </summary>
 [Serializable]
+[LuaBind]
 public sealed class TiledPolygons
 {
     /// <summary>The map's width in cells.</summary>

@@ -1,8 +1,10 @@
+using Ky.Scripting;
 namespace Ky.ProcGen;
 
 /// <summary>
 /// The neighbour direction tables, built once. Their points are shared: never change them.
 /// </summary>
+[LuaBind]
 public static class Direction
 {
     /// <summary>(-1, 0), (0, -1), (1, 0), (0, 1): the order of every loop over the four neighbours.</summary>

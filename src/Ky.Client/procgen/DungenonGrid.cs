@@ -1,3 +1,4 @@
+using Ky.Scripting;
 namespace Ky.ProcGen;
 
 /// <summary>
@@ -7,6 +8,7 @@ namespace Ky.ProcGen;
 /// write through <see cref="SetItem"/> keeps the pools in step with the cells. Requests that cannot be
 /// met answer null or an empty array. Level 3 is a box without guards.
 /// </summary>
+[LuaBind]
 public sealed class DungenonGrid : Grid<TileType>
 {
     // The box level whose boxes have no guards.

@@ -1,3 +1,4 @@
+using Ky.Scripting;
 namespace Ky.ProcGen;
 
 /// <summary>
@@ -6,6 +7,7 @@ namespace Ky.ProcGen;
 /// size as the last one is written over it (a square map writes only its border, so it keeps the inside
 /// of the map before). Once a square map has been made, the grid stays marked square.
 /// </summary>
+[LuaBind]
 public sealed class DungeonGenerator
 {
     readonly DungenonGrid m_grid = new();

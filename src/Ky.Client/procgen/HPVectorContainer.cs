@@ -1,3 +1,4 @@
+using Ky.Scripting;
 namespace Ky.ProcGen;
 
 /// <summary>
@@ -6,6 +7,7 @@ namespace Ky.ProcGen;
 /// container made by the copy constructor shares both lists with the original, so each sees every
 /// later change of the other. Points must not be changed once added.
 /// </summary>
+[LuaBind]
 public sealed class HPVectorContainer
 {
     /// <summary>

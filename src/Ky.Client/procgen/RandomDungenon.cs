@@ -1,3 +1,4 @@
+using Ky.Scripting;
 namespace Ky.ProcGen;
 
 /// <summary>
@@ -8,6 +9,7 @@ namespace Ky.ProcGen;
 /// With a seeded random source the same settings give the same map, since the draws always come in
 /// the same order.
 /// </summary>
+[LuaBind]
 public sealed class RandomDungenon
 {
     // Consecutive rejected room candidates after which the map is taken to have no room left for more.

@@ -1,3 +1,4 @@
+using Ky.Scripting;
 namespace Ky.ProcGen;
 
 /// <summary>
@@ -8,6 +9,7 @@ namespace Ky.ProcGen;
 /// wall. One instance makes one level; with a seeded random source the same settings give the same
 /// level, since the draws always come in the same order.
 /// </summary>
+[LuaBind]
 public sealed class RandomLevelGenerator
 {
     // Room candidates in a row that fail the position tests (their size does not fit the map) after

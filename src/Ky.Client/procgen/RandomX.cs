@@ -1,3 +1,4 @@
+using Ky.Scripting;
 namespace Ky.ProcGen;
 
 /// <summary>
@@ -5,6 +6,7 @@ namespace Ky.ProcGen;
 /// seeds the source, so a map repeats only when the source is seeded the same way and the same draws
 /// come in the same order. Every call is one draw.
 /// </summary>
+[LuaBind]
 public sealed class RandomX
 {
     static readonly Func<int, int, int> s_engineInts = Random.Range;

@@ -1,3 +1,4 @@
+using Ky.Scripting;
 namespace Ky.ProcGen;
 
 /// <summary>
@@ -5,6 +6,7 @@ namespace Ky.ProcGen;
 /// <see cref="Bottom"/> row count as inside, so rectangles that touch, or have one cell between them in
 /// cell terms, intersect.
 /// </summary>
+[LuaBind]
 public sealed class RectInt
 {
     public int X;

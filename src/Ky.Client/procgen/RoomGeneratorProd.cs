@@ -1,3 +1,4 @@
+using Ky.Scripting;
 using Ky.Engine.Core;
 
 namespace Ky.ProcGen;
@@ -9,6 +10,7 @@ namespace Ky.ProcGen;
 /// rooms, and <see cref="FillTilemap"/> rasterises it all into <see cref="TileMapData"/>. The settings
 /// are public fields that a scene may change. Draws come from the engine's random source.
 /// </summary>
+[LuaBind]
 public sealed class RoomGeneratorProd : Behaviour
 {
     /// <summary>The kinds of cell in <see cref="TileMapData"/>.</summary>

@@ -1,9 +1,11 @@
+using Ky.Scripting;
 namespace Ky.ProcGen;
 
 /// <summary>
 /// The value of one map cell, written by the map generators and read by the Lua game code; the numbers
 /// are part of the interface with Lua and never change.
 /// </summary>
+[LuaBind]
 public enum TileType
 {
     /// <summary>Nothing: the default of a fresh map grid and what is read outside a generator's map.</summary>

@@ -1,3 +1,4 @@
+using Ky.Scripting;
 using Ky.Engine.Core;
 
 namespace Ky.ProcGen;
@@ -6,6 +7,9 @@ namespace Ky.ProcGen;
 /// An integer point with value semantics. Its coordinates are mutable, so a point must not be changed
 /// once it is stored in a set, a map or a pool; the operators always make new points.
 /// </summary>
+// Serializable so that scene data and Instantiate copy the points of a world map.
+[Serializable]
+[LuaBind]
 public sealed class Vector2Int : IEquatable<Vector2Int>
 {
     public int x;

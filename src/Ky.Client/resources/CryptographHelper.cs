@@ -1,3 +1,4 @@
+using Ky.Scripting;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -9,6 +10,7 @@ namespace Ky.Resources;
 /// length, a ciphertext that is not whole blocks or bad padding (what a wrong key usually gives) throw
 /// <see cref="CryptographicException"/>. Null arguments throw <see cref="ArgumentNullException"/>. Thread-safe.
 /// </summary>
+[LuaBind]
 public static class CryptographHelper
 {
     const int ChunkBytes = 1024;

@@ -1,8 +1,10 @@
+using Ky.Scripting;
 using Ky.Engine.Assets;
 
 namespace Ky.Resources;
 
 /// <summary>The AES key and IV of encrypted content, as a data object shipped with the client.</summary>
+[LuaBind]
 public sealed class KeyVData : ScriptableObject
 {
     const string BuiltInName = "des";

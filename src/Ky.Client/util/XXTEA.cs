@@ -1,3 +1,4 @@
+using Ky.Scripting;
 using System.Buffers.Binary;
 using System.Text;
 
@@ -9,6 +10,7 @@ namespace Ky.Util;
 /// so a ciphertext is the plain length rounded up to whole words plus 4 bytes. Empty input gives an empty array.
 /// Texts are UTF-8. Null arguments throw <see cref="ArgumentNullException"/>. Thread-safe.
 /// </summary>
+[LuaBind]
 public static class XXTEA
 {
     const uint Delta = 0x9E3779B9;

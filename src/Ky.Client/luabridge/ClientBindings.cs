@@ -1,0 +1,21 @@
+using Ky.PathFinding;
+using Ky.ProcGen;
+using Ky.Scripting;
+
+namespace Ky.LuaBridge;
+
+/// <summary>
+/// The client's types that Lua sees: every type of this assembly marked <see cref="LuaBindAttribute"/>, and
+/// the closed generic types the game uses (which an attribute cannot name).
+/// </summary>
+public static class ClientBindings
+{
+    static readonly Type[] s_closedGenerics =
+    [
+        typeof(Grid<TileType>),
+        typeof(Grid<MetaType>),
+    ];
+
+    /// <summary>The types to bind, generic ones first so that derived types (the dungeon grid) find their base bound.</summary>
+    public static IReadOnlyList<Type> Types { get; } = [.. s_closedGenerics, .. LuaBindAttribute.TypesIn(typeof(ClientBindings).Assembly)];
+}
