@@ -12,8 +12,9 @@ namespace Ky.Benchmarks;
 /// 20 masked panels under canvas groups) and 500 more images in 50 vertical layout groups of 10 inside a
 /// content-sized list. UnchangedFrame is the cost of the UI when nothing changed (target: under 2 ms);
 /// the others change one thing each frame: one image's colour, one layout element's height (one group and
-/// the list laid out again), one panel's position (100 items placed again) or one image's activation
-/// (the canvas walked again).
+/// the list laid out again), one panel's position (100 items placed again), one image's activation
+/// (the canvas walked again) or the activation of an object outside the canvas (which should cost
+/// what an unchanged frame does).
 /// </summary>
 [MemoryDiagnoser]
 public class CanvasBenchmarks
@@ -28,6 +29,7 @@ public class CanvasBenchmarks
     LayoutElement? m_resized;
     RectTransform? m_panel;
     GameObject? m_toggled;
+    GameObject? m_unrelated;
     int m_frame;
 
     [GlobalSetup]
@@ -82,6 +84,8 @@ public class CanvasBenchmarks
             }
         }
 
+        m_unrelated = new GameObject("world");
+        new GameObject("prop").transform.SetParent(m_unrelated.transform);
         m_tinted = m_panel!.GetChild(5).GetComponent<Image>();
         m_toggled = m_panel.GetChild(6).gameObject;
         m_host.Step();
@@ -119,6 +123,13 @@ public class CanvasBenchmarks
     public void OneImageToggled()
     {
         m_toggled!.SetActive((m_frame++ & 1) == 0);
+        m_host!.Step();
+    }
+
+    [Benchmark]
+    public void UnrelatedObjectToggled()
+    {
+        m_unrelated!.SetActive((m_frame++ & 1) == 0);
         m_host!.Step();
     }
 

@@ -392,7 +392,7 @@ public sealed class GameObject : Object
         var now = m_activeSelf && parentActive;
         if (now == m_activeInHierarchy)
             return;
-        Transform.MarkHierarchyChanged();
+        m_transform.NoteHierarchyChange();
         var changed = new List<GameObject>();
         CollectActivationChanges(this, parentActive, changed);
         foreach (var gameObject in changed)

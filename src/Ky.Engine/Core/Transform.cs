@@ -18,6 +18,8 @@ public class Transform : Component, IEnumerable<Transform>
     // World cache; valid while m_dirty is false. A dirty node always has dirty descendants.
     bool m_dirty = true;
     int m_version;
+    // Meaningful on a root: changes whenever the structure of the tree below it changes.
+    int m_treeVersion;
     Matrix4x4 m_localToWorld;
     Quaternion m_worldRotation;
     Vector3 m_lossyScale;
@@ -213,7 +215,7 @@ public class Transform : Component, IEnumerable<Transform>
             m_parent = newParent;
             newParent.m_children.Add(this);
         }
-        HierarchyVersion++;
+        NoteHierarchyChange();
         MarkDirty();
         if (worldPositionStays)
             KeepWorld(worldPosition, worldRotation, worldScale);
@@ -278,7 +280,7 @@ public class Transform : Component, IEnumerable<Transform>
         var siblings = m_parent.m_children;
         siblings.Remove(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
-        HierarchyVersion++;
+        NoteHierarchyChange();
         hasChanged = true;
     }
 
@@ -355,7 +357,33 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Changes whenever a list of children or the activation of an object changes, anywhere.</summary>
     internal static int HierarchyVersion { get; private set; }
 
-    internal static void MarkHierarchyChanged() => HierarchyVersion++;
+    /// <summary>
+    /// On a root: changes whenever a list of children or an activation changes in its tree, or
+    /// <see cref="NoteTreeChange"/> is called below it. Compare the root too: another root may have the same number.
+    /// </summary>
+    internal int TreeVersion => m_treeVersion;
+
+    /// <summary>The topmost transform above this one, without the liveness check.</summary>
+    internal Transform RootRaw
+    {
+        get
+        {
+            var node = this;
+            while (node.m_parent is not null)
+                node = node.m_parent;
+            return node;
+        }
+    }
+
+    /// <summary>Records a change of the tree's structure below this node, here and in <see cref="HierarchyVersion"/>.</summary>
+    internal void NoteHierarchyChange()
+    {
+        HierarchyVersion++;
+        NoteTreeChange();
+    }
+
+    /// <summary>Records, for this node's root only, that something that readers of the tree's structure care about changed.</summary>
+    internal void NoteTreeChange() => RootRaw.m_treeVersion++;
 
     internal virtual Vector3 GetLocalPosition() => m_localPosition;
 
@@ -422,7 +450,7 @@ public class Transform : Component, IEnumerable<Transform>
         }
         old.m_children.Clear();
         old.m_parent = null;
-        HierarchyVersion++;
+        NoteHierarchyChange();
         MarkDirty();
     }
 
@@ -440,7 +468,7 @@ public class Transform : Component, IEnumerable<Transform>
     {
         child.m_parent = this;
         m_children.Add(child);
-        HierarchyVersion++;
+        NoteHierarchyChange();
         child.MarkDirty();
     }
 
@@ -449,9 +477,9 @@ public class Transform : Component, IEnumerable<Transform>
     {
         if (m_parent is not null)
         {
+            NoteHierarchyChange();
             m_parent.m_children.Remove(this);
             m_parent = null;
-            HierarchyVersion++;
         }
         else
         {

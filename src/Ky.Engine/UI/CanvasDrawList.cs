@@ -5,7 +5,8 @@ namespace Ky.Engine.UI;
 
 /// <summary>
 /// The draw list of one root canvas. The walk of the tree (which graphics, in which order, under which
-/// masks and groups) is kept until a hierarchy or a UI component changes; in other passes only the items
+/// masks and groups) is kept until the structure of the canvas's tree, a UI component in it or any canvas
+/// changes; changes in other trees leave it alone. In other passes only the items
 /// of graphics whose mesh, placement, alpha or clip changed are refilled, and nothing is allocated.
 /// </summary>
 internal sealed class CanvasDrawList
@@ -47,7 +48,8 @@ internal sealed class CanvasDrawList
     readonly List<Layer> m_layers = new();
     int m_layerCount;
     int m_seenVersion = -1;
-    int m_seenHierarchyVersion = -1;
+    Transform? m_seenRoot;
+    int m_seenTreeVersion;
 
     internal CanvasDrawList(Canvas canvas)
     {
@@ -59,10 +61,12 @@ internal sealed class CanvasDrawList
 
     internal void Build()
     {
-        if (m_seenVersion != CanvasUpdater.Version || m_seenHierarchyVersion != Transform.HierarchyVersion)
+        var root = m_canvas.Owner.TransformRaw.RootRaw;
+        if (m_seenVersion != CanvasUpdater.Version || m_seenRoot != root || m_seenTreeVersion != root.TreeVersion)
         {
             m_seenVersion = CanvasUpdater.Version;
-            m_seenHierarchyVersion = Transform.HierarchyVersion;
+            m_seenRoot = root;
+            m_seenTreeVersion = root.TreeVersion;
             Collect();
         }
         var groups = CollectionsMarshal.AsSpan(m_groups);

@@ -73,16 +73,16 @@ public sealed class CanvasGroup : Behaviour, ICanvasRaycastFilter
             if (m_ignoreParentGroups == value)
                 return;
             m_ignoreParentGroups = value;
-            CanvasUpdater.MarkStructureChanged();
+            CanvasUpdater.MarkTreeChanged(this);
         }
     }
 
     /// <summary>Answers <see cref="blocksRaycasts"/>, wherever the point is.</summary>
     public bool IsRaycastLocationValid(Vector2 screenPoint) => blocksRaycasts;
 
-    protected override void OnEnable() => CanvasUpdater.MarkStructureChanged();
+    protected override void OnEnable() => CanvasUpdater.MarkTreeChanged(this);
 
-    protected override void OnDisable() => CanvasUpdater.MarkStructureChanged();
+    protected override void OnDisable() => CanvasUpdater.MarkTreeChanged(this);
 
     internal float AlphaRaw => m_alpha;
 }

@@ -22,7 +22,7 @@ internal static class CanvasUpdater
     static Material? s_defaultMaterial;
     static Texture2D? s_whiteTexture;
 
-    /// <summary>Changes whenever a canvas, graphic, mask or canvas group changes what is drawn from which canvas.</summary>
+    /// <summary>Changes whenever a canvas is enabled or disabled or changes how it sorts or draws.</summary>
     internal static int Version => s_version;
 
     /// <summary>The enabled root canvases, in drawing order: by sorting order, then in the order they were enabled.</summary>
@@ -63,6 +63,12 @@ internal static class CanvasUpdater
     }
 
     internal static void MarkStructureChanged() => s_version++;
+
+    /// <summary>
+    /// Has the draw list of the canvas tree that <paramref name="component"/> is in walk the tree again: a
+    /// graphic, mask or canvas group was enabled, disabled or changed what it draws or clips.
+    /// </summary>
+    internal static void MarkTreeChanged(Component component) => component.Owner.TransformRaw.NoteTreeChange();
 
     internal static void Register(Canvas canvas)
     {

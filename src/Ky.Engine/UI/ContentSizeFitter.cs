@@ -74,7 +74,7 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController, ILayou
 
     RectTransform ILayoutWatch.LayoutRect => CanvasUpdater.EnsureRectTransform(Owner);
 
-    bool ILayoutWatch.NeedsLayout(bool hierarchyChanged) =>
+    bool ILayoutWatch.NeedsLayout() =>
         !m_laidOut || Owner.TransformRaw is not RectTransform rect || !rect.rect.size.Equals(m_laidOutSize);
 
     void ILayoutWatch.RememberLayout()

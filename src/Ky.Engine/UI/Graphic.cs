@@ -197,13 +197,13 @@ public abstract class Graphic : Behaviour
 
     protected override void OnEnable()
     {
-        CanvasUpdater.MarkStructureChanged();
+        CanvasUpdater.MarkTreeChanged(this);
         SetAllDirty();
     }
 
     protected override void OnDisable()
     {
-        CanvasUpdater.MarkStructureChanged();
+        CanvasUpdater.MarkTreeChanged(this);
         m_depth = -1;
         SetLayoutDirty();
     }

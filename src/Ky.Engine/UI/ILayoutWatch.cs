@@ -10,7 +10,7 @@ internal interface ILayoutWatch
 {
     RectTransform LayoutRect { get; }
 
-    bool NeedsLayout(bool hierarchyChanged);
+    bool NeedsLayout();
 
     /// <summary>Called after the controller set its layout, to keep what it left.</summary>
     void RememberLayout();

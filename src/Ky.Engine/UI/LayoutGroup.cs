@@ -21,6 +21,8 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, ILa
     readonly List<(Vector2 Size, Vector2 Position)> m_laidOutPlaces = new();
     bool m_laidOut;
     Vector2 m_laidOutSize;
+    Transform? m_seenRoot;
+    int m_seenTreeVersion;
     Vector2 m_totalMin;
     Vector2 m_totalPreferred;
     Vector2 m_totalFlexible;
@@ -182,13 +184,15 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, ILa
 
     RectTransform ILayoutWatch.LayoutRect => rectTransform;
 
-    bool ILayoutWatch.NeedsLayout(bool hierarchyChanged)
+    bool ILayoutWatch.NeedsLayout()
     {
         if (!m_laidOut || Owner.TransformRaw is not RectTransform rect)
             return true;
         if (!rect.rect.size.Equals(m_laidOutSize))
             return true;
-        if (hierarchyChanged)
+        // The children are compared again only after the structure of this group's tree changed.
+        var root = rect.RootRaw;
+        if (root != m_seenRoot || root.TreeVersion != m_seenTreeVersion)
         {
             CollectChildren(s_scratch);
             var same = s_scratch.Count == m_laidOutChildren.Count;
@@ -197,6 +201,8 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, ILa
             s_scratch.Clear();
             if (!same)
                 return true;
+            m_seenRoot = root;
+            m_seenTreeVersion = root.TreeVersion;
         }
         for (var i = 0; i < m_laidOutChildren.Count; i++)
         {
@@ -209,8 +215,11 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, ILa
 
     void ILayoutWatch.RememberLayout()
     {
+        var rect = rectTransform;
         m_laidOut = true;
-        m_laidOutSize = rectTransform.rect.size;
+        m_laidOutSize = rect.rect.size;
+        m_seenRoot = rect.RootRaw;
+        m_seenTreeVersion = m_seenRoot.TreeVersion;
         m_laidOutChildren.Clear();
         m_laidOutPlaces.Clear();
         foreach (var child in m_rectChildren)

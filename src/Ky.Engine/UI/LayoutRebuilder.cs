@@ -18,7 +18,6 @@ public static class LayoutRebuilder
     static readonly HashSet<RectTransform> s_pendingSet = new(ReferenceEqualityComparer.Instance);
     static List<RectTransform> s_pending = new();
     static List<RectTransform> s_running = new();
-    static int s_seenHierarchyVersion = -1;
 
     /// <summary>
     /// Lays out <paramref name="layoutRoot"/> and the controlled objects below it now, as the layout
@@ -59,17 +58,14 @@ public static class LayoutRebuilder
     /// <summary>The frame's layout: marks the controllers whose layout no longer holds, then lays out every marked root, outer roots first.</summary>
     internal static void RunPass()
     {
-        var hierarchyChanged = s_seenHierarchyVersion != Transform.HierarchyVersion;
-        s_seenHierarchyVersion = Transform.HierarchyVersion;
         for (var round = 0; round < MaxRounds; round++)
         {
             for (var i = 0; i < s_watched.Count; i++)
             {
                 var controller = s_watched[i];
-                if (controller.NeedsLayout(hierarchyChanged))
+                if (controller.NeedsLayout())
                     MarkLayoutForRebuild(controller.LayoutRect);
             }
-            hierarchyChanged = false;
             if (s_pending.Count == 0)
                 return;
             (s_pending, s_running) = (s_running, s_pending);
@@ -90,7 +86,6 @@ public static class LayoutRebuilder
         s_pending.Clear();
         s_running.Clear();
         s_pendingSet.Clear();
-        s_seenHierarchyVersion = -1;
     }
 
     static void Rebuild(RectTransform root)

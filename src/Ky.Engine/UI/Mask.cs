@@ -26,7 +26,7 @@ public sealed class Mask : Behaviour, ICanvasRaycastFilter
             if (m_showMaskGraphic == value)
                 return;
             m_showMaskGraphic = value;
-            CanvasUpdater.MarkStructureChanged();
+            CanvasUpdater.MarkTreeChanged(this);
         }
     }
 
@@ -34,7 +34,7 @@ public sealed class Mask : Behaviour, ICanvasRaycastFilter
     public bool IsRaycastLocationValid(Vector2 screenPoint) =>
         !isActiveAndEnabled || UIGeometry.ContainsScreenPoint(CanvasUpdater.EnsureRectTransform(Owner), screenPoint);
 
-    protected override void OnEnable() => CanvasUpdater.MarkStructureChanged();
+    protected override void OnEnable() => CanvasUpdater.MarkTreeChanged(this);
 
-    protected override void OnDisable() => CanvasUpdater.MarkStructureChanged();
+    protected override void OnDisable() => CanvasUpdater.MarkTreeChanged(this);
 }

@@ -12,7 +12,7 @@ public sealed class RectMask2D : Behaviour, ICanvasRaycastFilter
     public bool IsRaycastLocationValid(Vector2 screenPoint) =>
         !isActiveAndEnabled || UIGeometry.ContainsScreenPoint(CanvasUpdater.EnsureRectTransform(Owner), screenPoint);
 
-    protected override void OnEnable() => CanvasUpdater.MarkStructureChanged();
+    protected override void OnEnable() => CanvasUpdater.MarkTreeChanged(this);
 
-    protected override void OnDisable() => CanvasUpdater.MarkStructureChanged();
+    protected override void OnDisable() => CanvasUpdater.MarkTreeChanged(this);
 }
