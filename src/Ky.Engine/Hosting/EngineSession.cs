@@ -58,5 +58,6 @@ internal static class EngineSession
         Net.Network.Reset();
         Rendering.Camera.Reset();
         UI.CanvasUpdater.Reset();
+        UI.EventSystem.Reset();
     }
 }

@@ -13,6 +13,7 @@ internal static class FrameLoop
         Time.BeginFrame(unscaledDelta, realtime);
         var keepRunning = backend.ProcessEvents();
         Input.Input.BeginFrame();
+        UI.EventSystem.ProcessCurrent();
         MainThreadDispatcher.RunPending();
         SceneManager.ProcessPendingLoads();
         BehaviourRegistry.RunStartPhase();
