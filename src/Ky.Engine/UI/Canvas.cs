@@ -19,6 +19,7 @@ public sealed class Canvas : Behaviour
     static readonly IReadOnlyList<CanvasDrawItem> s_noItems = Array.Empty<CanvasDrawItem>();
 
     [SerializeField] RenderMode m_renderMode = RenderMode.ScreenSpaceOverlay;
+    [SerializeField] Rendering.Camera? m_worldCamera;
     [SerializeField] int m_sortingOrder;
     [SerializeField] bool m_overrideSorting;
     [SerializeField] float m_planeDistance = 100f;
@@ -80,6 +81,24 @@ public sealed class Canvas : Behaviour
                 return;
             m_overrideSorting = value;
             CanvasUpdater.MarkStructureChanged();
+        }
+    }
+
+    /// <summary>
+    /// For <see cref="RenderMode.ScreenSpaceCamera"/>: the camera that draws this canvas (after its world view) and
+    /// whose viewport the canvas fills. Without one, the canvas draws as an overlay over the whole screen.
+    /// </summary>
+    public Rendering.Camera? worldCamera
+    {
+        get
+        {
+            ThrowIfDestroyed();
+            return Object.IsAlive(m_worldCamera) ? m_worldCamera : null;
+        }
+        set
+        {
+            ThrowIfDestroyed();
+            m_worldCamera = value;
         }
     }
 
@@ -199,14 +218,20 @@ public sealed class Canvas : Behaviour
 
     internal CanvasDrawList DrawList => m_drawList ??= new CanvasDrawList(this);
 
-    /// <summary>Places a screen-space root canvas over the screen; world-space canvases keep their own placement.</summary>
+    /// <summary>
+    /// Places a screen-space root canvas over the screen (over its camera's viewport in camera mode, so that its
+    /// screen pixels fall inside what that camera shows); world-space canvases keep their own placement.
+    /// </summary>
     internal void FitToScreen()
     {
         if (m_renderMode == RenderMode.WorldSpace)
             return;
         var rect = CanvasUpdater.EnsureRectTransform(Owner);
         var scale = m_scaleFactor;
-        var size = new Vector2(Screen.width / scale, Screen.height / scale);
+        var area = m_renderMode == RenderMode.ScreenSpaceCamera && worldCamera is { } camera
+            ? camera.pixelRect
+            : new Rect(0f, 0f, Screen.width, Screen.height);
+        var size = new Vector2(area.width / scale, area.height / scale);
         if (!rect.anchorMin.Equals(Vector2.zero))
             rect.anchorMin = Vector2.zero;
         if (!rect.anchorMax.Equals(Vector2.zero))
@@ -218,7 +243,8 @@ public sealed class Canvas : Behaviour
         var scale3 = new Vector3(scale, scale, scale);
         if (!rect.localScale.Equals(scale3))
             rect.localScale = scale3;
-        if (!rect.position.Equals(Vector3.zero))
-            rect.position = Vector3.zero;
+        var origin = new Vector3(area.x, area.y, 0f);
+        if (!rect.position.Equals(origin))
+            rect.position = origin;
     }
 }
