@@ -10,10 +10,11 @@ namespace Ky.Benchmarks;
 /// <summary>
 /// One engine frame with a 1920 × 1080 reference canvas of 2,000 images (sprites, sliced and simple, in
 /// 20 masked panels under canvas groups) and 500 more images in 50 vertical layout groups of 10 inside a
-/// content-sized list. UnchangedFrame is the cost of the UI when nothing changed (target: under 2 ms);
+/// content-sized list, beside 500 labels of short texts in the demo's font (DejaVu Sans with Droid Sans
+/// Fallback). UnchangedFrame is the cost of the UI when nothing changed (target: under 2 ms);
 /// the others change one thing each frame: one image's colour, one layout element's height (one group and
 /// the list laid out again), one panel's position (100 items placed again), one image's activation
-/// (the canvas walked again) or the activation of an object outside the canvas (which should cost
+/// (the canvas walked again), one label's text (laid out again) or the activation of an object outside the canvas (which should cost
 /// what an unchanged frame does).
 /// </summary>
 [MemoryDiagnoser]
@@ -23,6 +24,8 @@ public class CanvasBenchmarks
     const int ImagesPerPanel = 100;
     const int Groups = 50;
     const int ImagesPerGroup = 10;
+    const int Labels = 500;
+    const int LabelsPerColumn = 50;
 
     HeadlessHost? m_host;
     Image? m_tinted;
@@ -30,6 +33,7 @@ public class CanvasBenchmarks
     RectTransform? m_panel;
     GameObject? m_toggled;
     GameObject? m_unrelated;
+    Text? m_relabelled;
     int m_frame;
 
     [GlobalSetup]
@@ -84,6 +88,18 @@ public class CanvasBenchmarks
             }
         }
 
+        var font = new Font("Game", [Face("DejaVuSans.ttf"), Face("DroidSansFallbackFull.ttf")]);
+        var labels = Rect("labels", canvas.transform, new Vector2(0, 1080), new Vector2(1500, 0));
+        for (var i = 0; i < Labels; i++)
+        {
+            var label = Rect($"text{i}", labels, new Vector2(i / LabelsPerColumn * 150, i % LabelsPerColumn * 20), new Vector2(140, 18))
+                .gameObject.AddComponent<Text>();
+            label.font = font;
+            label.fontSize = 14;
+            label.text = i % 4 == 0 ? $"金币 {i}" : $"Item {i}";
+            m_relabelled ??= label;
+        }
+
         m_unrelated = new GameObject("world");
         new GameObject("prop").transform.SetParent(m_unrelated.transform);
         m_tinted = m_panel!.GetChild(5).GetComponent<Image>();
@@ -127,10 +143,29 @@ public class CanvasBenchmarks
     }
 
     [Benchmark]
+    public void OneLabelTextChanged()
+    {
+        m_relabelled!.text = (m_frame++ & 1) == 0 ? "Gold 12" : "Gold 345";
+        m_host!.Step();
+    }
+
+    [Benchmark]
     public void UnrelatedObjectToggled()
     {
         m_unrelated!.SetActive((m_frame++ & 1) == 0);
         m_host!.Step();
+    }
+
+    /// <summary>A committed demo face, found by walking up from the benchmark's folder to the one holding samples/.</summary>
+    static FontFace Face(string file)
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            var path = Path.Combine(folder.FullName, "samples", "Demo", "content", "fonts", file);
+            if (File.Exists(path))
+                return new FontFace(file, File.ReadAllBytes(path));
+        }
+        throw new FileNotFoundException($"No folder above {AppContext.BaseDirectory} holds samples/Demo/content/fonts/{file}.");
     }
 
     static RectTransform Rect(string name, Transform parent, Vector2 position, Vector2 size)

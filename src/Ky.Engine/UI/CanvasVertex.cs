@@ -13,23 +13,39 @@ public struct CanvasVertex : IEquatable<CanvasVertex>
     public Color32 color;
     public Vector2 uv0;
 
+    /// <summary>
+    /// For a <see cref="Text"/> vertex, the key of the glyph it draws, as the text generator gives it: x the
+    /// code point, y the index of the font face. Zero for other graphics, which sample their texture by
+    /// <see cref="uv0"/> alone; a text renderer has no texture coordinates until it places the glyph in its atlas.
+    /// </summary>
+    public Vector2 uv1;
+
     public CanvasVertex(Vector3 position, Color32 color, Vector2 uv0)
     {
         this.position = position;
         this.color = color;
         this.uv0 = uv0;
+        uv1 = Vector2.zero;
+    }
+
+    public CanvasVertex(Vector3 position, Color32 color, Vector2 uv0, Vector2 uv1)
+    {
+        this.position = position;
+        this.color = color;
+        this.uv0 = uv0;
+        this.uv1 = uv1;
     }
 
     public readonly bool Equals(CanvasVertex other) =>
-        position.Equals(other.position) && color.Equals(other.color) && uv0.Equals(other.uv0);
+        position.Equals(other.position) && color.Equals(other.color) && uv0.Equals(other.uv0) && uv1.Equals(other.uv1);
 
     public override readonly bool Equals(object? obj) => obj is CanvasVertex other && Equals(other);
 
-    public override readonly int GetHashCode() => HashCode.Combine(position, color, uv0);
+    public override readonly int GetHashCode() => HashCode.Combine(position, color, uv0, uv1);
 
     public static bool operator ==(CanvasVertex left, CanvasVertex right) => left.Equals(right);
 
     public static bool operator !=(CanvasVertex left, CanvasVertex right) => !left.Equals(right);
 
-    public override readonly string ToString() => $"({position}, {color}, {uv0})";
+    public override readonly string ToString() => $"({position}, {color}, {uv0}, {uv1})";
 }

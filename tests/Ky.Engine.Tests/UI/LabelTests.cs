@@ -1,0 +1,150 @@
+using Ky.Engine.Core;
+using Ky.Engine.UI;
+using Label = Ky.Engine.UI.Text;
+
+namespace Ky.Engine.Tests.UI;
+
+public sealed class LabelTests : UIFixture
+{
+    static readonly Vector2 s_origin = new(100, 100);
+    static readonly Vector2 s_size = new(400, 100);
+
+    (Canvas Canvas, Label Label) NewLabel(string content)
+    {
+        var canvas = NewCanvas();
+        var label = NewGraphic<Label>("label", canvas, s_origin, s_size);
+        label.font = TestFonts.Game();
+        label.fontSize = 32;
+        label.text = content;
+        return (canvas, label);
+    }
+
+    static CanvasDrawItem Drawn(Canvas canvas) => canvas.GetDrawList()[0];
+
+    [Fact]
+    public void EachGlyphIsOneQuadWhereTheGeneratorPutsItAndSpacesDrawNothing()
+    {
+        var (canvas, label) = NewLabel("Hi yo");
+
+        Host.Step();
+
+        var expected = new TextGenerator();
+        Assert.True(expected.Populate("Hi yo", label.GetGenerationSettings(s_size)));
+        var item = Drawn(canvas);
+        Assert.Equal(16, item.vertices.Length);
+        Assert.Equal(24, item.indices.Length);
+        int[] glyphs = [0, 1, 3, 4];
+        for (var g = 0; g < glyphs.Length; g++)
+        {
+            for (var corner = 0; corner < 4; corner++)
+            {
+                var source = expected.verts[4 * glyphs[g] + corner];
+                var drawn = item.vertices[4 * g + corner];
+                Text.Close(source.position.x + s_origin.x, drawn.position.x);
+                Text.Close(source.position.y + s_origin.y, drawn.position.y);
+                Assert.Equal(new Vector2(source.uv1.x, source.uv1.y), drawn.uv1);
+            }
+        }
+        Assert.Equal(new Vector2('y', 0), item.vertices[8].uv1);
+    }
+
+    [Fact]
+    public void VertexColoursAreTheGraphicColourTimesTheGenerators()
+    {
+        var (canvas, label) = NewLabel("<color=#FF0000>a</color>b");
+        label.color = new Color(0.5f, 1f, 1f, 0.5f);
+
+        Host.Step();
+
+        var item = Drawn(canvas);
+        Assert.Equal(8, item.vertices.Length);
+        Assert.Equal(new Color32(128, 0, 0, 128), item.vertices[0].color);
+        Assert.Equal(new Color32(128, 255, 255, 128), item.vertices[4].color);
+    }
+
+    [Fact]
+    public void WithoutRichTextTagsAreDrawnAsGlyphs()
+    {
+        var (canvas, label) = NewLabel("<b>a</b>");
+        label.supportRichText = false;
+
+        Host.Step();
+
+        Assert.Equal(4 * 8, Drawn(canvas).vertices.Length);
+    }
+
+    [Fact]
+    public void ChangingTheTextRebuildsAndAnUnchangedFrameDoesNot()
+    {
+        var (canvas, label) = NewLabel("Hello");
+        Host.Step();
+        var version = Drawn(canvas).version;
+
+        Host.Step();
+        Assert.Equal(version, Drawn(canvas).version);
+
+        label.text = "Hello!";
+        Host.Step();
+        Assert.NotEqual(version, Drawn(canvas).version);
+        Assert.Equal(24, Drawn(canvas).vertices.Length);
+    }
+
+    [Fact]
+    public void AColourChangeKeepsTheLayoutOfTheText()
+    {
+        var (canvas, label) = NewLabel("Hello");
+        Host.Step();
+        var before = Positions(Drawn(canvas));
+
+        label.color = Color.red;
+        Host.Step();
+
+        Assert.Equal(before, Positions(Drawn(canvas)));
+        Assert.Equal(new Color32(255, 0, 0, 255), Drawn(canvas).vertices[0].color);
+    }
+
+    [Fact]
+    public void PreferredSizeIsTheGeneratorsAtTheCurrentSettings()
+    {
+        var (_, label) = NewLabel("Hello");
+        var generator = new TextGenerator();
+
+        var width = generator.GetPreferredWidth("Hello", label.GetGenerationSettings(Vector2.zero));
+        var height = generator.GetPreferredHeight("Hello", label.GetGenerationSettings(new Vector2(s_size.x, 0f)));
+
+        Assert.True(width > 0f);
+        Assert.Equal(width, label.preferredWidth);
+        Assert.Equal(height, label.preferredHeight);
+        label.fontSize = 16;
+        Assert.True(label.preferredWidth < width);
+    }
+
+    [Fact]
+    public void ALayoutGroupSizesALabelToItsText()
+    {
+        var (canvas, label) = NewLabel("Hello");
+        var fitter = label.gameObject.AddComponent<ContentSizeFitter>();
+        fitter.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+
+        Host.Step();
+
+        Text.Close(label.preferredWidth, label.rectTransform.rect.width);
+        label.text = "Hello, world";
+        Host.Step();
+        Text.Close(label.preferredWidth, label.rectTransform.rect.width);
+        Assert.NotEmpty(Drawn(canvas).vertices.ToArray());
+    }
+
+    [Fact]
+    public void WithoutAFontThereIsNoGeometry()
+    {
+        var (canvas, label) = NewLabel("Hello");
+        label.font = null;
+
+        Host.Step();
+
+        Assert.Empty(Drawn(canvas).vertices.ToArray());
+        Assert.Empty(Drawn(canvas).indices.ToArray());
+        Assert.Equal(0f, label.preferredWidth);
+    }
+}
