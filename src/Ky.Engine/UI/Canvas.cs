@@ -131,7 +131,12 @@ public sealed class Canvas : Behaviour
             ThrowIfDestroyed();
             if (!(value > 0f) || !float.IsFinite(value))
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A canvas scale factor is a positive number.");
+            if (m_scaleFactor == value)
+                return;
             m_scaleFactor = value;
+            // Labels lay out at device pixels, so every graphic below must build its mesh again.
+            foreach (var graphic in Owner.GetComponentsInChildren<Graphic>(includeInactive: true))
+                graphic.SetVerticesDirty();
         }
     }
 

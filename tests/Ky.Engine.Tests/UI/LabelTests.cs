@@ -147,4 +147,18 @@ public sealed class LabelTests : UIFixture
         Assert.Empty(Drawn(canvas).indices.ToArray());
         Assert.Equal(0f, label.preferredWidth);
     }
+
+    [Fact]
+    public void AScaleFactorChangeLaysTheLabelOutAgain()
+    {
+        var (canvas, label) = NewLabel("Scaled");
+        Host.Step();
+        var before = label.cachedTextGenerator.verts[0].position;
+
+        // Laid out at round(32 × 1.3) = 42 device pixels, the glyphs come out slightly larger in canvas units.
+        canvas.scaleFactor = 1.3f;
+        Host.Step();
+
+        Assert.NotEqual(before, label.cachedTextGenerator.verts[0].position);
+    }
 }
