@@ -1,5 +1,7 @@
 using Ky.Scripting;
 using Ky.Engine.Core;
+using Ky.Engine.Rendering;
+using Ky.Engine.UI;
 using Ky.ProcGen;
 
 namespace Ky.PathFinding;
@@ -9,10 +11,11 @@ namespace Ky.PathFinding;
 /// (<see cref="nodes"/>) and its polygon set (<see cref="polygons"/>), all from scene data. It builds its path
 /// grid when it wakes and is the map's interface for Lua: world positions and cells, paths between points,
 /// the boat, excluded cells, random and border points. Cells count from the map's top-left corner, rows
-/// going down in the world. Game thread only.
+/// going down in the world. With a collider under a camera raycaster it takes the event system's presses,
+/// drags and releases. Game thread only.
 /// </summary>
 [LuaBind]
-public sealed class TiledMap : Behaviour
+public sealed class TiledMap : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
     /// <summary>Called with the cell (x, y) when a press and its release pick the same cell.</summary>
     public ClickTiledMapCallback? clickHandler;
@@ -219,6 +222,24 @@ public sealed class TiledMap : Behaviour
         }
     }
 
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        Press(eventData.position, eventData.pointerCurrentRaycast.worldPosition);
+    }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        Drag(eventData.position);
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        Release(eventData.position, ReleaseWorldPosition(eventData));
+    }
+
     /// <summary>A press at a screen position whose ray hit the map at <paramref name="worldPosition"/>.</summary>
     internal void Press(Vector2 screenPosition, Vector3 worldPosition)
     {
@@ -262,6 +283,24 @@ public sealed class TiledMap : Behaviour
         var node = PathGrid.GetNodeFromPosition(rx, ry);
         if (node is not null && node == mEndNode)
             clickHandler?.Invoke(new Vector2(rx, ry));
+    }
+
+    /// <summary>
+    /// Where the release points at on the map's plane: its hit when it is over the map, else the screen point
+    /// seen through the camera that took the press, so that a release beyond the map is not taken for one at
+    /// the world origin.
+    /// </summary>
+    Vector3 ReleaseWorldPosition(PointerEventData eventData)
+    {
+        var hit = eventData.pointerCurrentRaycast;
+        if (hit.isValid && ReferenceEquals(hit.gameObject, gameObject))
+            return hit.worldPosition;
+        if (eventData.pointerPressRaycast.module?.GetComponent<Camera>() is not { } camera)
+            return tempPos;
+        var eye = camera.transform;
+        var depth = Vector3.Dot(transform.position - eye.position, eye.forward);
+        var screen = eventData.position;
+        return camera.ScreenToWorldPoint(new Vector3(screen.x, screen.y, depth));
     }
 
     TiledPolygons RequirePolygons() =>
