@@ -14,6 +14,8 @@ public static class ClientBindings
     [
         typeof(Grid<TileType>),
         typeof(Grid<MetaType>),
+        // Paths and neighbour lists come back as lists of nodes; Lua reads their Count and cells by index from 0.
+        typeof(List<Node>),
     ];
 
     /// <summary>The types to bind, generic ones first so that derived types (the dungeon grid) find their base bound.</summary>
