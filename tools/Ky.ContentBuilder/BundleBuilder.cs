@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Ky.Engine.Assets;
 using Ky.Engine.Core;
+using Ky.PathFinding;
 using StbImageSharp;
 using StbImageWriteSharp;
 
@@ -52,6 +53,7 @@ public sealed class BundleBuilder
                 case SourceKind.AudioClip: yield return (asset.Name, typeof(AudioClip)); break;
                 case SourceKind.Material: yield return (asset.Name, typeof(Material)); break;
                 case SourceKind.TextAsset: yield return (asset.Name, typeof(TextAsset)); break;
+                case SourceKind.Terrain: yield return (asset.Name, typeof(TiledPolygonsAsset)); break;
                 case SourceKind.DataObject:
                     if (asset.DataType is { } typeName && FindDataType(typeName) is { } type)
                         yield return (asset.Name, type);
@@ -151,6 +153,9 @@ public sealed class BundleBuilder
                 break;
             case SourceKind.DataObject:
                 AddDataObject(asset, text, resolver);
+                break;
+            case SourceKind.Terrain:
+                AddTerrain(asset, text, resolver);
                 break;
             case SourceKind.TextAsset:
                 AddRecord(asset.Name, "TextAsset", $"assets/{asset.Name}{Path.GetExtension(asset.File)}", bytes);
@@ -286,6 +291,18 @@ public sealed class BundleBuilder
         new SceneDataReader(asset.File, resolver).ReadDataObject(payload, instance);
         Object.DestroyImmediate(instance);
         AddRecord(asset.Name, typeName, $"assets/{asset.Name}.asset.json", Encoding.UTF8.GetBytes(payload));
+    }
+
+    void AddTerrain(SourceAsset asset, string text, Catalogue.Resolver resolver)
+    {
+        if (TerrainSource.Fields(asset.File, text, m_problems) is not { } fields)
+            return;
+        var payload = $"{{\"fields\":{fields}}}";
+        // Read back as the engine will, so that a set the reader cannot take fails the build, not the game.
+        var instance = ScriptableObject.CreateInstance<TiledPolygonsAsset>();
+        new SceneDataReader(asset.File, resolver).ReadDataObject(payload, instance);
+        Object.DestroyImmediate(instance);
+        AddRecord(asset.Name, nameof(TiledPolygonsAsset), $"assets/{asset.Name}.asset.json", Encoding.UTF8.GetBytes(payload));
     }
 
     ImageResult? Decode(SourceAsset asset)

@@ -11,5 +11,7 @@ public enum SourceKind
     AudioClip,
     Material,
     DataObject,
+    /// <summary>A terrain grid, built into the polygon set of a world map.</summary>
+    Terrain,
     TextAsset,
 }
