@@ -34,6 +34,36 @@ public sealed class TerrainSourceTests
         Assert.Equal(set._keys.Count, set._values.Count);
     }
 
+    [Fact]
+    public void TheDemoWorldMapHasAMainlandWithALakeAndAnIsland()
+    {
+        using var tree = SourceTree.Demo();
+        tree.Text("bundles/worldmap/worldmap.u3d/worldmap.terrain.txt", File.ReadAllText(DemoTerrain()));
+        var package = Build(tree).PackageFolder;
+
+        using var host = new HeadlessHost(new ApplicationSettings { PersistentDataPath = Path.Combine(tree.Root, "data"), ContentPath = package });
+        var set = AssetBundle.LoadFromFile(Path.Combine(package, "worldmap/worldmap.u3d"))!.LoadAsset<TiledPolygonsAsset>("worldmap")!.polygons!;
+
+        Assert.Equal((24, 16), (set.Width, set.Height));
+        var (mainland, island, lake, ocean) = (set.PolygonIdOf(3, 3), set.PolygonIdOf(20, 9), set.PolygonIdOf(7, 5), set.PolygonIdOf(0, 0));
+        Assert.Equal(4, new[] { mainland, island, lake, ocean }.Distinct().Count());
+        Assert.Equal((MetaType.None, MetaType.None), (set.PolygonTypeOf(mainland), set.PolygonTypeOf(island)));
+        Assert.Equal((MetaType.Sea, MetaType.Sea), (set.PolygonTypeOf(lake), set.PolygonTypeOf(ocean)));
+        var random = set.RandPoint(MetaType.None)!;
+        Assert.Equal(mainland, set.PolygonIdOf(random.x, random.y));
+    }
+
+    static string DemoTerrain()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            var candidate = Path.Combine(folder.FullName, "samples", "Demo", "content", "bundles", "worldmap", "worldmap.u3d", "worldmap.terrain.txt");
+            if (File.Exists(candidate))
+                return candidate;
+        }
+        throw new FileNotFoundException("The demo's world map terrain was not found above the test's folder.");
+    }
+
     [Theory]
     [InlineData("..\n...\n", "line 2: 3 cells where the first row has 2")]
     [InlineData("..\n.x\n", "line 2, column 2: 'x' is not")]
