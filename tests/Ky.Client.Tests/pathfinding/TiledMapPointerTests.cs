@@ -125,4 +125,17 @@ public sealed class TiledMapPointerTests : IDisposable
 
         Assert.Equal(["down"], m_heard);
     }
+
+    [Fact]
+    public void AReleaseBeyondTheMapTakesTheCellAtItsEdgeNotTheWorldOrigin()
+    {
+        m_map.onDragHandler = null;
+        Step(() => InputInjector.SetMousePosition(ScreenOf(0, 0)));
+        Step(() => InputInjector.PressMouseButton(0));
+        var beyond = m_camera.WorldToScreenPoint(new Vector3(m_map.MapWidthInPixels + 40f, -TileHeight / 2f, 0f));
+        Step(() => InputInjector.SetMousePosition(new Vector2(beyond.x, beyond.y)));
+        Step(() => InputInjector.ReleaseMouseButton(0));
+
+        Assert.Equal(["down"], m_heard);
+    }
 }
