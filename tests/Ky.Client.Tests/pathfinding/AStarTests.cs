@@ -189,6 +189,8 @@ public sealed class AStarTests
         // Walled in, the target makes the search close every node it can reach, without allocating.
         foreach (var (x, y) in new[] { (126, 127), (127, 126) })
             grid.GetNodeFromPosition(x, y)!.SetWalkable(false);
+        // The failing search runs once first: a path taken for the first time may allocate while the runtime prepares it.
+        Assert.Null(AStar.FindPath(start, target, grid, false));
         before = GC.GetAllocatedBytesForCurrentThread();
         Assert.Null(AStar.FindPath(start, target, grid, false));
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
