@@ -19,3 +19,18 @@ public sealed class BenchTarget
 
     public static ByteString Echo(ByteString bytes) => bytes;
 }
+
+/// <summary>
+/// <see cref="BenchTarget.Add"/> on a type with methods only, whose instances find methods by a plain
+/// table lookup: set against <see cref="BenchTarget"/>, it shows what the __index function costs.
+/// </summary>
+public sealed class BenchMethodsOnly
+{
+    int m_total;
+
+    public int Add(int a, int b)
+    {
+        m_total += a;
+        return a + b;
+    }
+}

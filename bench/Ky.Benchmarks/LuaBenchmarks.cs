@@ -10,7 +10,8 @@ namespace Ky.Benchmarks;
 /// <see cref="BenchTarget.Add"/> and pushing one): the limit for any binding. Ky's targets: a bound
 /// instance method with two integers within 1.5× of it and at least 5× faster than NLua.
 /// NoMarkerCheck calls the same compiled method without the Lua wrapper that checks the error marker,
-/// to show what the check costs.
+/// to show what the check costs; TableIndex calls it on a type with methods only, whose instances
+/// find methods without calling an __index function.
 /// </summary>
 [MemoryDiagnoser]
 public class LuaBenchmarks
@@ -19,6 +20,7 @@ public class LuaBenchmarks
 
     LuaState? m_ky;
     LuaFunction? m_kyMethod;
+    LuaFunction? m_kyMethodTableIndex;
     LuaFunction? m_kyProperty;
     LuaFunction? m_kyStatic;
     LuaFunction? m_kyBytes;
@@ -40,10 +42,12 @@ public class LuaBenchmarks
     public void Setup()
     {
         m_ky = new LuaState();
-        m_ky.Bind([typeof(BenchTarget)]);
+        m_ky.Bind([typeof(BenchTarget), typeof(BenchMethodsOnly)]);
         m_ky.SetGlobal("o", new BenchTarget());
+        m_ky.SetGlobal("m", new BenchMethodsOnly());
         m_ky.SetGlobal("bytes", new ByteString(Enumerable.Range(0, 100).Select(i => (byte)i).ToArray()));
         m_kyMethod = KyLoop("local o = o for i = 1, n do o:Add(i, 1) end");
+        m_kyMethodTableIndex = KyLoop("local m = m for i = 1, n do m:Add(i, 1) end");
         m_kyProperty = KyLoop("local o = o local x for i = 1, n do x = o.Value end");
         m_kyStatic = KyLoop("local Twice = BenchTarget.Twice for i = 1, n do Twice(i) end");
         m_kyBytes = KyLoop("local Echo, b = BenchTarget.Echo, bytes for i = 1, n do Echo(b) end");
@@ -93,6 +97,9 @@ public class LuaBenchmarks
 
     [Benchmark(OperationsPerInvoke = Calls)]
     public void KyInstanceMethod() => m_kyMethod!.Call();
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void KyInstanceMethodTableIndex() => m_kyMethodTableIndex!.Call();
 
     [Benchmark(OperationsPerInvoke = Calls)]
     public void KyInstanceMethodNoMarkerCheck() => m_kyNoCheck!.Call();
