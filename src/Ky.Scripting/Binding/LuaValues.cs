@@ -22,67 +22,37 @@ internal static unsafe class LuaValues
         return value;
     }
 
-    public static int ReadInt32(LuaState state, IntPtr L, int index, string name)
-    {
-        int isInteger;
-        var value = LuaNative.lua_tointegerx(L, index, &isInteger);
-        if (isInteger == 0 || value < int.MinValue || value > int.MaxValue)
-            throw IntegerError(state, L, index, name, "Int32");
-        return (int)value;
-    }
+    public static int ReadInt32(LuaState state, IntPtr L, int index, string name) =>
+        (int)ReadRanged(state, L, index, name, int.MinValue, int.MaxValue, "Int32");
 
-    public static uint ReadUInt32(LuaState state, IntPtr L, int index, string name)
-    {
-        int isInteger;
-        var value = LuaNative.lua_tointegerx(L, index, &isInteger);
-        if (isInteger == 0 || value < 0 || value > uint.MaxValue)
-            throw IntegerError(state, L, index, name, "UInt32");
-        return (uint)value;
-    }
+    public static uint ReadUInt32(LuaState state, IntPtr L, int index, string name) =>
+        (uint)ReadRanged(state, L, index, name, 0, uint.MaxValue, "UInt32");
 
-    public static short ReadInt16(LuaState state, IntPtr L, int index, string name)
-    {
-        int isInteger;
-        var value = LuaNative.lua_tointegerx(L, index, &isInteger);
-        if (isInteger == 0 || value < short.MinValue || value > short.MaxValue)
-            throw IntegerError(state, L, index, name, "Int16");
-        return (short)value;
-    }
+    public static short ReadInt16(LuaState state, IntPtr L, int index, string name) =>
+        (short)ReadRanged(state, L, index, name, short.MinValue, short.MaxValue, "Int16");
 
-    public static ushort ReadUInt16(LuaState state, IntPtr L, int index, string name)
-    {
-        int isInteger;
-        var value = LuaNative.lua_tointegerx(L, index, &isInteger);
-        if (isInteger == 0 || value < 0 || value > ushort.MaxValue)
-            throw IntegerError(state, L, index, name, "UInt16");
-        return (ushort)value;
-    }
+    public static ushort ReadUInt16(LuaState state, IntPtr L, int index, string name) =>
+        (ushort)ReadRanged(state, L, index, name, 0, ushort.MaxValue, "UInt16");
 
-    public static byte ReadByte(LuaState state, IntPtr L, int index, string name)
-    {
-        int isInteger;
-        var value = LuaNative.lua_tointegerx(L, index, &isInteger);
-        if (isInteger == 0 || value < 0 || value > byte.MaxValue)
-            throw IntegerError(state, L, index, name, "Byte");
-        return (byte)value;
-    }
+    public static byte ReadByte(LuaState state, IntPtr L, int index, string name) =>
+        (byte)ReadRanged(state, L, index, name, 0, byte.MaxValue, "Byte");
 
-    public static sbyte ReadSByte(LuaState state, IntPtr L, int index, string name)
-    {
-        int isInteger;
-        var value = LuaNative.lua_tointegerx(L, index, &isInteger);
-        if (isInteger == 0 || value < sbyte.MinValue || value > sbyte.MaxValue)
-            throw IntegerError(state, L, index, name, "SByte");
-        return (sbyte)value;
-    }
+    public static sbyte ReadSByte(LuaState state, IntPtr L, int index, string name) =>
+        (sbyte)ReadRanged(state, L, index, name, sbyte.MinValue, sbyte.MaxValue, "SByte");
 
-    public static char ReadChar(LuaState state, IntPtr L, int index, string name)
+    public static char ReadChar(LuaState state, IntPtr L, int index, string name) =>
+        (char)ReadRanged(state, L, index, name, char.MinValue, char.MaxValue, "Char");
+
+    // One range check serves every integer type narrower than 64 bits; the typed readers stay separate
+    // because the compiled call bodies bind to them by type.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static long ReadRanged(LuaState state, IntPtr L, int index, string name, long min, long max, string typeName)
     {
         int isInteger;
         var value = LuaNative.lua_tointegerx(L, index, &isInteger);
-        if (isInteger == 0 || value < char.MinValue || value > char.MaxValue)
-            throw IntegerError(state, L, index, name, "Char");
-        return (char)value;
+        if (isInteger == 0 || value < min || value > max)
+            throw IntegerError(state, L, index, name, typeName);
+        return value;
     }
 
     public static ulong ReadUInt64(LuaState state, IntPtr L, int index, string name)
