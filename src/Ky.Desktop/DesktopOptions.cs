@@ -1,0 +1,16 @@
+namespace Ky.Desktop;
+
+/// <summary>How the desktop window starts.</summary>
+public sealed record DesktopOptions
+{
+    public string Title { get; init; } = "Ky";
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public bool Resizable { get; init; } = true;
+
+    /// <summary>Open the window hidden: it still renders and can be captured (tests, screenshots).</summary>
+    public bool Hidden { get; init; }
+}
