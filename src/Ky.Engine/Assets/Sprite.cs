@@ -139,6 +139,9 @@ public sealed class Sprite : Object
         }
     }
 
+    /// <summary><see cref="uv"/> without the copy, for the renderer.</summary>
+    internal ReadOnlySpan<Vector2> UvRaw => m_uv;
+
     /// <summary>True when the sprite is a rectangle of an atlas page; set by the atlas loader.</summary>
     public bool packed
     {

@@ -1,4 +1,5 @@
 using Ky.Engine.Physics;
+using Ky.Engine.Rendering;
 using Ky.Engine.Tasks;
 
 namespace Ky.Engine.Core;
@@ -83,6 +84,12 @@ public abstract class Behaviour : Component
     protected virtual void OnCollisionEnter2D(Collision2D collision) { }
     protected virtual void OnCollisionStay2D(Collision2D collision) { }
     protected virtual void OnCollisionExit2D(Collision2D collision) { }
+
+    /// <summary>
+    /// On a camera's object: an image effect. Called in the rendering phase with the camera's picture; copy it
+    /// to <paramref name="destination"/> (null: the screen) with <see cref="Graphics"/>.Blit.
+    /// </summary>
+    protected virtual void OnRenderImage(RenderTexture source, RenderTexture? destination) { }
 
     /// <summary>
     /// Starts a frame task: runs <paramref name="routine"/> up to its first yield now, then resumes it as
@@ -281,6 +288,18 @@ public abstract class Behaviour : Component
                 case BehaviourHooks.CollisionExit2D: OnCollisionExit2D((Collision2D)argument); break;
                 default: throw new ArgumentOutOfRangeException(nameof(hook), hook, "Not a contact hook.");
             }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, this);
+        }
+    }
+
+    internal void RunRenderImage(RenderTexture source, RenderTexture? destination)
+    {
+        try
+        {
+            OnRenderImage(source, destination);
         }
         catch (Exception e)
         {

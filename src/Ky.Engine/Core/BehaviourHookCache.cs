@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using Ky.Engine.Physics;
+using Ky.Engine.Rendering;
 
 namespace Ky.Engine.Core;
 
@@ -32,6 +33,7 @@ internal static class BehaviourHookCache
         if (Overrides(type, "OnCollisionEnter2D", typeof(Collision2D))) hooks |= BehaviourHooks.CollisionEnter2D;
         if (Overrides(type, "OnCollisionStay2D", typeof(Collision2D))) hooks |= BehaviourHooks.CollisionStay2D;
         if (Overrides(type, "OnCollisionExit2D", typeof(Collision2D))) hooks |= BehaviourHooks.CollisionExit2D;
+        if (Overrides(type, "OnRenderImage", typeof(RenderTexture), typeof(RenderTexture))) hooks |= BehaviourHooks.RenderImage;
         return hooks;
     }
 

@@ -1,7 +1,7 @@
 namespace Ky.Engine.Core;
 
 /// <summary>
-/// Which lifecycle and contact hooks a behaviour type overrides, found once per type, so that the frame
+/// Which lifecycle, contact and image-effect hooks a behaviour type overrides, found once per type, so that the frame
 /// loop schedules, and the physics step calls, only what does something.
 /// </summary>
 [Flags]
@@ -26,4 +26,5 @@ internal enum BehaviourHooks
     CollisionEnter2D = 1 << 15,
     CollisionStay2D = 1 << 16,
     CollisionExit2D = 1 << 17,
+    RenderImage = 1 << 18,
 }

@@ -161,6 +161,15 @@ public sealed class Mesh : Object
     /// <summary>Changes with every change of the mesh, so that a renderer uploads only meshes that changed.</summary>
     internal int Version => m_version;
 
+    // The renderer reads the arrays every frame; the public properties copy them.
+    internal ReadOnlySpan<Vector3> VerticesRaw => m_vertices;
+
+    internal ReadOnlySpan<Vector2> UvRaw => m_uv;
+
+    internal ReadOnlySpan<Color> ColorsRaw => m_colors;
+
+    internal ReadOnlySpan<int> TrianglesRaw => m_triangles;
+
     public void SetVertices(List<Vector3>? inVertices) => vertices = inVertices?.ToArray();
 
     /// <summary>Sets the texture coordinates of <paramref name="channel"/>; only channel 0 (<see cref="uv"/>) exists.</summary>

@@ -15,11 +15,18 @@ public abstract class Renderer : Behaviour
 
     public int sortingOrder;
 
+    static readonly BehaviourList s_renderers = new(static b => ref ((Renderer)b).RendererSlot);
+
     Material? m_ownMaterial;
+
+    internal int RendererSlot = -1;
 
     private protected Renderer()
     {
     }
+
+    /// <summary>The enabled renderers on active objects, in the order they were enabled (with holes to skip).</summary>
+    internal static BehaviourList Enabled => s_renderers;
 
     /// <summary>
     /// This renderer's own material: on first read, a copy of <see cref="sharedMaterial"/> (named "… (Instance)")
@@ -45,6 +52,13 @@ public abstract class Renderer : Behaviour
             sharedMaterial = value;
         }
     }
+
+    /// <summary>Forgets every renderer; a new host starts with none.</summary>
+    internal static void Reset() => s_renderers.Clear();
+
+    protected override void OnEnable() => s_renderers.Add(this);
+
+    protected override void OnDisable() => s_renderers.Remove(this);
 
     internal override void DestroyCore()
     {

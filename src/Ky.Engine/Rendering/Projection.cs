@@ -1,0 +1,31 @@
+using Ky.Engine.Core;
+
+namespace Ky.Engine.Rendering;
+
+/// <summary>From world space to a pass's pixels (top-left origin, y down) through a camera.</summary>
+internal readonly struct Projection
+{
+    readonly Matrix4x4 m_worldToClip;
+    readonly Rect m_viewport;
+
+    internal Projection(Camera camera, Rect viewport)
+    {
+        m_worldToClip = camera.projectionMatrix * camera.worldToCameraMatrix;
+        m_viewport = viewport;
+    }
+
+    /// <summary>False for a point on or behind the camera's plane, which has no place on the screen.</summary>
+    internal bool TryProject(Vector3 world, out Vector2 pixel)
+    {
+        var clip = m_worldToClip * new Vector4(world.x, world.y, world.z, 1f);
+        if (clip.w <= 1e-6f)
+        {
+            pixel = default;
+            return false;
+        }
+        var x = clip.x / clip.w;
+        var y = clip.y / clip.w;
+        pixel = new Vector2(m_viewport.x + (x * 0.5f + 0.5f) * m_viewport.width, m_viewport.y + (0.5f - y * 0.5f) * m_viewport.height);
+        return true;
+    }
+}
