@@ -1,7 +1,9 @@
 using System.Text;
 using System.Text.Json;
 using Ky.Engine.Assets;
+using Ky.Engine.Bundles;
 using Ky.Engine.Core;
+using Ky.Engine.Rendering;
 using Ky.PathFinding;
 using StbImageSharp;
 using StbImageWriteSharp;
@@ -9,7 +11,7 @@ using StbImageWriteSharp;
 namespace Ky.ContentBuilder;
 
 /// <summary>
-/// Builds one bundle source into a bundle file: checks every template, scene, material and data object
+/// Builds one bundle source into a bundle file: checks every template, scene, material, mesh and data object
 /// (component types, fields, references), packs its pictures onto atlas pages and writes the archive.
 /// </summary>
 public sealed class BundleBuilder
@@ -52,6 +54,7 @@ public sealed class BundleBuilder
                 case SourceKind.Font: yield return (asset.Name, typeof(Font)); break;
                 case SourceKind.AudioClip: yield return (asset.Name, typeof(AudioClip)); break;
                 case SourceKind.Material: yield return (asset.Name, typeof(Material)); break;
+                case SourceKind.Mesh: yield return (asset.Name, typeof(Mesh)); break;
                 case SourceKind.TextAsset: yield return (asset.Name, typeof(TextAsset)); break;
                 case SourceKind.Terrain: yield return (asset.Name, typeof(TiledPolygonsAsset)); break;
                 case SourceKind.DataObject:
@@ -150,6 +153,11 @@ public sealed class BundleBuilder
             case SourceKind.Material:
                 CheckMaterial(asset, text, resolver);
                 AddRecord(asset.Name, "Material", $"assets/{asset.Name}.mat.json", bytes);
+                break;
+            case SourceKind.Mesh:
+                // The engine's own reader, so that a mesh the game could not load fails the build instead.
+                Object.DestroyImmediate(MeshPayload.Read(bytes));
+                AddRecord(asset.Name, "Mesh", $"assets/{asset.Name}.mesh.json", bytes);
                 break;
             case SourceKind.DataObject:
                 AddDataObject(asset, text, resolver);

@@ -5,7 +5,7 @@ namespace Ky.ContentBuilder;
 /// <summary>The source folder of one bundle, read into named assets.</summary>
 public sealed class BundleSource
 {
-    static readonly string[] s_compoundSuffixes = [".prefab.json", ".scene.json", ".sprite.json", ".font.json", ".mat.json", ".asset.json", ".terrain.txt"];
+    static readonly string[] s_compoundSuffixes = [".prefab.json", ".scene.json", ".sprite.json", ".font.json", ".mat.json", ".mesh.json", ".asset.json", ".terrain.txt"];
 
     BundleSource(string name, string folder, BundleSettings settings, List<SourceAsset> assets)
     {
@@ -110,6 +110,7 @@ public sealed class BundleSource
         if (lower.EndsWith(".prefab.json", StringComparison.Ordinal)) return SourceKind.Template;
         if (lower.EndsWith(".scene.json", StringComparison.Ordinal)) return SourceKind.Scene;
         if (lower.EndsWith(".mat.json", StringComparison.Ordinal)) return SourceKind.Material;
+        if (lower.EndsWith(".mesh.json", StringComparison.Ordinal)) return SourceKind.Mesh;
         if (lower.EndsWith(".asset.json", StringComparison.Ordinal)) return SourceKind.DataObject;
         if (lower.EndsWith(".terrain.txt", StringComparison.Ordinal)) return SourceKind.Terrain;
         if (lower.EndsWith(".png", StringComparison.Ordinal))

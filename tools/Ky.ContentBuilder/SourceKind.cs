@@ -10,6 +10,7 @@ public enum SourceKind
     Font,
     AudioClip,
     Material,
+    Mesh,
     DataObject,
     /// <summary>A terrain grid, built into the polygon set of a world map.</summary>
     Terrain,

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Ky.Engine.Assets;
 using Ky.Engine.Core;
+using Ky.Engine.Rendering;
 
 namespace Ky.Engine.Bundles;
 
@@ -17,6 +18,7 @@ internal static class AssetFactory
         ["TextAsset"] = typeof(TextAsset),
         ["AudioClip"] = typeof(AudioClip),
         ["Material"] = typeof(Material),
+        ["Mesh"] = typeof(Mesh),
         ["AssetBundleManifest"] = typeof(AssetBundleManifest),
     };
 
@@ -51,6 +53,7 @@ internal static class AssetFactory
             "TextAsset" => new TextAsset(payload),
             "AudioClip" => CreateClip(entry, payload),
             "Material" => CreateMaterial(bundle, entry, payload),
+            "Mesh" => MeshPayload.Read(payload),
             "AssetBundleManifest" => AssetBundleManifest.Read(Text(payload)),
             _ => CreateDataObject(bundle, entry, payload),
         };
