@@ -24,6 +24,7 @@ public class EngineHost : IDisposable
         s_current = this;
         Backend = backend;
         EngineSession.Begin(settings);
+        Rendering.ScreenCapture.Backend = backend;
         backend.Start();
     }
 
@@ -91,6 +92,7 @@ public class EngineHost : IDisposable
         }
         finally
         {
+            Rendering.ScreenCapture.Backend = null;
             s_current = null;
             GC.SuppressFinalize(this);
         }

@@ -57,6 +57,9 @@ internal static class EngineSession
         SceneManager.Reset();
         Net.Network.Reset();
         Rendering.Camera.Reset();
+        Rendering.Renderer.Reset();
+        Rendering.RenderList.Reset();
+        Rendering.ScreenCapture.Reset();
         UI.CanvasUpdater.Reset();
         UI.EventSystem.Reset();
     }

@@ -35,6 +35,7 @@ internal static class FrameLoop
         BehaviourRegistry.RunLateUpdate();
         UI.CanvasUpdater.RunLayoutAndBuild();
         backend.Render();
+        Rendering.ScreenCapture.WritePending();
         CoroutineScheduler.RunEndOfFramePhase();
         Destruction.RunPass();
         backend.Present();

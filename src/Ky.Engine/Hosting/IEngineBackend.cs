@@ -15,6 +15,12 @@ public interface IEngineBackend : IDisposable
     /// <summary>The rendering phase: draws cameras, then canvases, then image effects.</summary>
     void Render();
 
+    /// <summary>
+    /// The screen's pixels as drawn by the last <see cref="Render"/>, as a new texture; null without a screen.
+    /// Called between <see cref="Render"/> and <see cref="Present"/>, or later for the frame before.
+    /// </summary>
+    Assets.Texture2D? CaptureScreen();
+
     /// <summary>Shows the finished frame, after the end-of-frame tasks.</summary>
     void Present();
 }
