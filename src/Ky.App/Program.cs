@@ -1,13 +1,29 @@
 using Ky.App;
 
-// The desktop window comes later; for now the client runs Lua scripts headless for game teams' tests and tools.
-if (args.Length >= 2 && args[0] == "--script")
+if (args.Length >= 1 && args[0] == "--script")
+{
+    if (args.Length < 2)
+    {
+        Console.Error.WriteLine(AppOptions.Usage);
+        return 2;
+    }
     return ScriptRunner.Run(args[1], args[2..], Console.Out, Console.Error);
+}
+if (args.Length == 1 && args[0] is "--help" or "-h")
+{
+    Console.WriteLine(AppOptions.Usage);
+    return 0;
+}
 
-Console.Error.WriteLine("""
-    Usage: Ky.App --script FILE [ARGS...]
-      Runs the Lua file FILE headless with every bound engine type; the script sees ARGS as the
-      table arg (arg[0] is FILE) and steps frames with Ky.step(n). Exit code 0 on success, 1 when
-      the script fails (the Lua error and traceback go to standard error).
-    """);
-return 2;
+AppOptions options;
+try
+{
+    options = AppOptions.Parse(args);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(AppOptions.Usage);
+    return 2;
+}
+return ClientRunner.Run(options, Console.Error);

@@ -1,0 +1,141 @@
+using Ky.Engine.Core;
+using Ky.Engine.Hosting;
+using Ky.Engine.Platform;
+using Ky.Engine.Rendering;
+using Raylib_cs;
+using EngineTexture2D = Ky.Engine.Assets.Texture2D;
+
+namespace Ky.Desktop;
+
+/// <summary>
+/// The engine in a native window through raylib. Every raylib call happens on the thread that made the window,
+/// inside the host's frame: events and input in <see cref="ProcessEvents"/>, drawing in <see cref="Render"/>,
+/// the buffer swap in <see cref="Present"/>. Escape does not close the window; its close button does.
+/// </summary>
+public sealed class DesktopBackend : IEngineBackend
+{
+    readonly DesktopOptions m_options;
+    readonly RenderList m_list = new();
+    readonly DesktopInput m_input = new();
+    DesktopTextures? m_textures;
+    DesktopShaders? m_shaders;
+    TextDrawer? m_text;
+    PassRenderer? m_renderer;
+    bool m_focused = true;
+    bool m_drawing;
+    int m_frame;
+
+    public DesktopBackend(DesktopOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        m_options = options;
+    }
+
+    /// <summary>Called with true when the window loses focus and false when it gets it back.</summary>
+    public Action<bool>? FocusChanged { get; set; }
+
+    /// <summary>The last frame's render list, as drawn.</summary>
+    public RenderList RenderList => m_list;
+
+    /// <summary>Draw calls of the last frame.</summary>
+    public int DrawCommands => m_renderer?.DrawCommands ?? 0;
+
+    /// <exception cref="InvalidOperationException">There is no display to open a window on.</exception>
+    public void Start()
+    {
+        if (!DesktopDisplay.IsAvailable)
+            throw new InvalidOperationException("There is no display to open the window on (DISPLAY is not set).");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = 0;
+        if (m_options.Resizable)
+            flags |= ConfigFlags.ResizableWindow;
+        if (m_options.Hidden)
+            flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(m_options.Width, m_options.Height, m_options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened; raylib's log above says why.");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(0);
+        Screen.SetResolution(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        m_textures = new DesktopTextures();
+        m_shaders = new DesktopShaders();
+        m_text = new TextDrawer();
+        m_renderer = new PassRenderer(m_textures, m_shaders, m_text);
+    }
+
+    public bool ProcessEvents()
+    {
+        if (Raylib.IsWindowResized())
+            Screen.SetResolution(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+        var focused = Raylib.IsWindowFocused();
+        if (focused != m_focused && !m_options.Hidden)
+        {
+            m_focused = focused;
+            FocusChanged?.Invoke(!focused);
+        }
+        m_input.Poll();
+        return !Raylib.WindowShouldClose();
+    }
+
+    public void Render()
+    {
+        m_frame++;
+        m_list.Build();
+        m_text!.Prepare(m_list);
+        Raylib.BeginDrawing();
+        m_drawing = true;
+        m_renderer!.Draw(m_list, m_frame);
+    }
+
+    public EngineTexture2D? CaptureScreen()
+    {
+        if (m_renderer is null)
+            return null;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            return ToTexture(image);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Present()
+    {
+        if (!m_drawing)
+            return;
+        Raylib.EndDrawing();
+        m_drawing = false;
+        m_textures!.Sweep();
+    }
+
+    public void Dispose()
+    {
+        if (m_renderer is null)
+            return;
+        m_text!.Dispose();
+        m_shaders!.Dispose();
+        m_textures!.Dispose();
+        m_renderer = null;
+        Raylib.CloseWindow();
+    }
+
+    // raylib's image has its top row first; the engine's textures keep the bottom row first.
+    static unsafe EngineTexture2D ToTexture(Image image)
+    {
+        var width = image.Width;
+        var height = image.Height;
+        var rowBytes = width * 4;
+        var pixels = new byte[rowBytes * height];
+        var source = new ReadOnlySpan<byte>(image.Data, pixels.Length);
+        for (var row = 0; row < height; row++)
+            source.Slice(row * rowBytes, rowBytes).CopyTo(pixels.AsSpan((height - 1 - row) * rowBytes, rowBytes));
+        var texture = new EngineTexture2D(width, height, Ky.Engine.Assets.TextureFormat.RGBA32, false) { name = "Screenshot" };
+        texture.LoadRawTextureData(pixels);
+        return texture;
+    }
+}
