@@ -10,8 +10,8 @@ namespace Ky.ContentBuilder;
 public static class TerrainSource
 {
     /// <summary>
-    /// The data object fields of the polygon set of the terrain; null, with a problem added, when the rows
-    /// are empty, differ in length or hold another character.
+    /// The data object fields of the terrain: its cells' kinds and the polygon set of its regions; null, with
+    /// a problem added, when the rows are empty, differ in length or hold another character.
     /// </summary>
     public static string? Fields(string file, string text, List<string> problems)
     {
@@ -44,14 +44,15 @@ public static class TerrainSource
                 metas[x + y * width] = meta.Value;
             }
         }
-        return FieldsOf(TiledPolygonsBuilder.FromTerrain(width, rows.Count, metas));
+        return FieldsOf(metas, TiledPolygonsBuilder.FromTerrain(width, rows.Count, metas));
     }
 
-    static string FieldsOf(TiledPolygons polygons)
+    static string FieldsOf(MetaType[] nodes, TiledPolygons polygons)
     {
         static object[] Cells(IEnumerable<Ky.ProcGen.Vector2Int>? cells) => cells?.Select(c => (object)new { c.x, c.y }).ToArray() ?? [];
         var fields = new
         {
+            nodes = nodes.Select(n => n.ToString()),
             polygons = new
             {
                 polygons.Width,

@@ -1,7 +1,9 @@
+using System.Globalization;
 using Ky.Engine.Assets;
 using Ky.Engine.Bundles;
 using Ky.Engine.Core;
 using Ky.Engine.Rendering;
+using Ky.PathFinding;
 
 namespace Ky.Demo;
 
@@ -55,6 +57,19 @@ internal sealed class DemoContent
         return logo is null
             ? "no logo"
             : $"logo sprite '{logo.name}' {logo.rect.width}×{logo.rect.height} from texture '{logo.texture.name}'";
+    }
+
+    /// <summary>Places the world map template and asks it for its regions and for a walk and a sail over it.</summary>
+    public string InstantiateWorldMap()
+    {
+        var bundle = Bundles.First(b => b.name == "worldmap/worldmap.u3d");
+        var map = Object.Instantiate(bundle.LoadAsset<GameObject>("WorldMap")!).GetComponent<TiledMap>()!;
+        var regions = map.polygons?._values.Select(p => $"{p.guid} {p.points.Count}") ?? [];
+        var walk = map.FindPath(new Vector2(4, 5), new Vector2(10, 5))?.Count;
+        map.UpdateBoatPosition(true, 15, 9);
+        var sail = map.FindPath(new Vector2(10, 9), new Vector2(20, 9))?.Count;
+        return $"{map.NumTilesWide}×{map.NumTilesHigh} cells, regions {string.Join(", ", regions)}; "
+            + $"around the lake in {walk?.ToString(CultureInfo.InvariantCulture) ?? "no"} steps, to the island by boat in {sail?.ToString(CultureInfo.InvariantCulture) ?? "no"}";
     }
 
     public string InstantiateBootstrap()

@@ -58,6 +58,7 @@ using (var host = new HeadlessHost(settings with { ContentPath = settings.Conten
     host.Step();
     Console.WriteLine($"  built-in scene '{SceneManager.GetActiveScene().name}': {content.DescribeStartScene()}");
     Console.WriteLine($"  bootstrap template instantiated: {content.InstantiateBootstrap()}");
+    Console.WriteLine($"  world map template instantiated: {content.InstantiateWorldMap()}");
 
     SceneManager.RegisterScene("playground", DemoScene.Build);
     SceneManager.LoadScene("playground");

@@ -139,6 +139,8 @@ public static class AStar
         var toBoat = _FindPath(startNode, boat, grid, false);
         if (toBoat is null)
             return null;
+        // An empty first leg (the start is the boat's cell) goes on to the target too: answering it alone
+        // would leave a unit on the boat unable ever to sail.
         var fromBoat = _FindPath(boat, targetNode, grid, false);
         if (fromBoat is null)
             return toBoat;

@@ -8,11 +8,12 @@ namespace Ky.PathFinding;
 
 /// <summary>
 /// A world map placed in a scene: its size in tiles and pixels, the terrain kind of every cell
-/// (<see cref="nodes"/>) and its polygon set (<see cref="polygons"/>), all from scene data. It builds its path
-/// grid when it wakes and is the map's interface for Lua: world positions and cells, paths between points,
-/// the boat, excluded cells, random and border points. Cells count from the map's top-left corner, rows
-/// going down in the world. With a collider under a camera raycaster it takes the event system's presses,
-/// drags and releases. Game thread only.
+/// (<see cref="nodes"/>) and its polygon set (<see cref="polygons"/>), all from scene data, the last two
+/// written out or taken from a built <see cref="terrain"/>. It builds its path grid when it wakes and is the
+/// map's interface for Lua: world positions and cells, paths between points, the boat, excluded cells,
+/// random and border points. Cells count from the map's top-left corner, rows going down in the world. With
+/// a collider under a camera raycaster it takes the event system's presses, drags and releases. Game thread
+/// only.
 /// </summary>
 [LuaBind]
 public sealed class TiledMap : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
@@ -66,12 +67,19 @@ public sealed class TiledMap : Behaviour, IPointerDownHandler, IDragHandler, IPo
     /// <summary>The map's land and sea regions, or null for a map without them.</summary>
     public TiledPolygons? polygons;
 
+    /// <summary>
+    /// A terrain made by the content builder, or null. When set, the map takes its <see cref="nodes"/> and
+    /// <see cref="polygons"/> from it as it is created, in place of its own; its size must be the map's.
+    /// </summary>
+    public TiledPolygonsAsset? terrain;
+
     AStarGrid? m_grid;
     bool mPointerDown;
     Node? mEndNode;
 
     /// <summary>The path grid of the map's cells.</summary>
-    internal AStarGrid PathGrid => m_grid ??= new AStarGrid(Math.Max(NumTilesWide, 0), Math.Max(NumTilesHigh, 0), nodes, polygons);
+    /// <exception cref="InvalidOperationException">The <see cref="terrain"/> is not the map's size.</exception>
+    internal AStarGrid PathGrid => m_grid ??= NewPathGrid();
 
     protected override void Awake() => _ = PathGrid;
 
@@ -301,6 +309,25 @@ public sealed class TiledMap : Behaviour, IPointerDownHandler, IDragHandler, IPo
         var depth = Vector3.Dot(transform.position - eye.position, eye.forward);
         var screen = eventData.position;
         return camera.ScreenToWorldPoint(new Vector3(screen.x, screen.y, depth));
+    }
+
+    AStarGrid NewPathGrid()
+    {
+        var (wide, high) = (Math.Max(NumTilesWide, 0), Math.Max(NumTilesHigh, 0));
+        if (terrain is not null)
+        {
+            var set = terrain.polygons;
+            // A terrain of another size would put every region on the wrong cells; say so rather than guess.
+            if (set is null || set.Width != wide || set.Height != high || terrain.nodes.Length != wide * high)
+            {
+                var size = set is null ? "no polygon set" : $"{set.Width} × {set.Height} cells with {terrain.nodes.Length} kinds";
+                throw new InvalidOperationException(
+                    $"The terrain '{terrain.name}' has {size}, but the map is {nameof(NumTilesWide)} {wide} × {nameof(NumTilesHigh)} {high}.");
+            }
+            nodes = terrain.nodes;
+            polygons = set;
+        }
+        return new AStarGrid(wide, high, nodes, polygons);
     }
 
     TiledPolygons RequirePolygons() =>

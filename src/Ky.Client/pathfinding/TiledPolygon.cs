@@ -27,9 +27,9 @@ public sealed class TiledPolygon
     /// <summary>The sea cells along the region's edge, as stored; null when the map data has none.</summary>
     public Vector2Int[]? _sea_border;
 
-HashSet<Vector2Int>? m_points;
-HashSet<Vector2Int>? m_seaBorder;
-HashSet<string>? m_connections;
+    HashSet<Vector2Int>? m_points;
+    HashSet<Vector2Int>? m_seaBorder;
+    HashSet<string>? m_connections;
 
     /// <summary>The region's cells.</summary>
     public IReadOnlySet<Vector2Int> points => m_points ??= [.. _points];

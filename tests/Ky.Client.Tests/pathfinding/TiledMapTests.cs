@@ -1,3 +1,4 @@
+using Ky.Engine.Assets;
 using Ky.Engine.Core;
 using Ky.Engine.Hosting;
 using Ky.Engine.Platform;
@@ -63,6 +64,45 @@ public sealed class TiledMapTests : IDisposable
         map.SetNodeWalkable(9, 9, false);
         Assert.False(map.GetNodeWalkable(1, 1));
         Assert.Same(map.PathGrid.GetNodeFromPosition(1, 1), map.GetNodeFromPosition(1, 1));
+    }
+
+    static TiledPolygonsAsset Terrain(string[] rows)
+    {
+        var terrain = ScriptableObject.CreateInstance<TiledPolygonsAsset>();
+        terrain.name = "strait";
+        terrain.nodes = Maps.Metas(rows);
+        terrain.polygons = TiledPolygonsBuilder.FromTerrain(rows[0].Length, rows.Length, terrain.nodes);
+        return terrain;
+    }
+
+    [Fact]
+    public void ATerrainGivesTheMapItsKindsAndRegionsInPlaceOfItsOwn()
+    {
+        var terrain = Terrain(Strait);
+        var map = Map(["......", "......"], setup: m => m.terrain = terrain);
+
+        Assert.Same(terrain.polygons, map.polygons);
+        Assert.Same(terrain.nodes, map.nodes);
+        Assert.True(map.GetNodeSea(2, 0));
+        Assert.False(map.GetNodeWalkable(5, 1));
+        Assert.Equal("sea_0", map.polygons!.PolygonIdOf(3, 1));
+        Assert.Null(map.FindPath(new Vector2(0, 0), new Vector2(4, 0)));
+    }
+
+    [Theory]
+    [InlineData(7, 2, false)]
+    [InlineData(6, 3, false)]
+    [InlineData(6, 2, true)]
+    public void ATerrainOfAnotherSizeIsRefusedByName(int wide, int high, bool dropPolygons)
+    {
+        var terrain = Terrain(Strait);
+        if (dropPolygons)
+            terrain.polygons = null;
+        var map = Map(Strait, setup: m => (m.terrain, m.NumTilesWide, m.NumTilesHigh) = (terrain, wide, high));
+
+        var error = Assert.Throws<InvalidOperationException>(() => map.GetNodeWalkable(0, 0));
+        Assert.Contains("'strait'", error.Message, StringComparison.Ordinal);
+        Assert.Contains($"NumTilesWide {wide} × NumTilesHigh {high}", error.Message, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -21,7 +21,8 @@ public sealed class TerrainSourceTests
         using var host = new HeadlessHost(new ApplicationSettings { PersistentDataPath = Path.Combine(tree.Root, "data"), ContentPath = package });
         foreach (var dependency in new[] { "textures/logo.u3d", "ui/icons.u3d" })
             AssetBundle.LoadFromFile(Path.Combine(package, dependency));
-        var set = AssetBundle.LoadFromFile(Path.Combine(package, "ui/main.u3d"))!.LoadAsset<TiledPolygonsAsset>("isle")!.polygons!;
+        var terrain = AssetBundle.LoadFromFile(Path.Combine(package, "ui/main.u3d"))!.LoadAsset<TiledPolygonsAsset>("isle")!;
+        var set = terrain.polygons!;
 
         Assert.Equal((5, 3), (set.Width, set.Height));
         var land = set.PolygonIdOf(1, 1);
@@ -32,36 +33,8 @@ public sealed class TerrainSourceTests
         Assert.Equal(MetaType.Block, set.PolygonTypeOf(set.PolygonIdOf(3, 1)));
         Assert.Equal(2, set._values.Single(p => p.guid == land).points.Count);
         Assert.Equal(set._keys.Count, set._values.Count);
-    }
-
-    [Fact]
-    public void TheDemoWorldMapHasAMainlandWithALakeAndAnIsland()
-    {
-        using var tree = SourceTree.Demo();
-        tree.Text("bundles/worldmap/worldmap.u3d/worldmap.terrain.txt", File.ReadAllText(DemoTerrain()));
-        var package = Build(tree).PackageFolder;
-
-        using var host = new HeadlessHost(new ApplicationSettings { PersistentDataPath = Path.Combine(tree.Root, "data"), ContentPath = package });
-        var set = AssetBundle.LoadFromFile(Path.Combine(package, "worldmap/worldmap.u3d"))!.LoadAsset<TiledPolygonsAsset>("worldmap")!.polygons!;
-
-        Assert.Equal((24, 16), (set.Width, set.Height));
-        var (mainland, island, lake, ocean) = (set.PolygonIdOf(3, 3), set.PolygonIdOf(20, 9), set.PolygonIdOf(7, 5), set.PolygonIdOf(0, 0));
-        Assert.Equal(4, new[] { mainland, island, lake, ocean }.Distinct().Count());
-        Assert.Equal((MetaType.None, MetaType.None), (set.PolygonTypeOf(mainland), set.PolygonTypeOf(island)));
-        Assert.Equal((MetaType.Sea, MetaType.Sea), (set.PolygonTypeOf(lake), set.PolygonTypeOf(ocean)));
-        var random = set.RandPoint(MetaType.None)!;
-        Assert.Equal(mainland, set.PolygonIdOf(random.x, random.y));
-    }
-
-    static string DemoTerrain()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            var candidate = Path.Combine(folder.FullName, "samples", "Demo", "content", "bundles", "worldmap", "worldmap.u3d", "worldmap.terrain.txt");
-            if (File.Exists(candidate))
-                return candidate;
-        }
-        throw new FileNotFoundException("The demo's world map terrain was not found above the test's folder.");
+        var (sea, ground, rock) = (MetaType.Sea, MetaType.None, MetaType.Block);
+        Assert.Equal([sea, sea, sea, sea, sea, sea, ground, ground, rock, sea, sea, sea, sea, sea, sea], terrain.nodes);
     }
 
     [Theory]
