@@ -3,6 +3,7 @@ using Ky.Engine.Assets;
 using Ky.Engine.Core;
 using Raylib_cs;
 using RaylibShader = Raylib_cs.Shader;
+using Material = Ky.Engine.Assets.Material;
 
 namespace Ky.Desktop;
 

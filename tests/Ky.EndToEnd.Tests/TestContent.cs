@@ -51,7 +51,7 @@ public sealed class TestContent : IDisposable
     /// <summary>The built package content folder.</summary>
     public string Package { get; }
 
-    public string File(string name) => Path.Combine(m_root, name);
+    public string PathOf(string name) => Path.Combine(m_root, name);
 
     public void Dispose()
     {
@@ -76,23 +76,25 @@ public sealed class TestContent : IDisposable
         throw new DirectoryNotFoundException("samples/Demo/content/fonts was not found above the test folder.");
     }
 
-    // The canvas places UI objects by their lower-left corner in pixels up from the bottom of the window.
-    static string UiObject(string name, (int X, int Y, int W, int H) area, string components, string children = "") => $$"""
+    // The canvas places UI objects by their lower-left corner, in pixels up from the bottom of their parent.
+    static (int X, int Y, int W, int H) FromTop((int X, int Y, int W, int H) area) => (area.X, Height - area.Y - area.H, area.W, area.H);
+
+    static string UiObject(string name, (int X, int Y, int W, int H) placement, string components, string children = "") => $$"""
         { "name": "{{name}}",
           "rect": { "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0],
-                    "anchoredPosition": [{{area.X}}, {{Height - area.Y - area.H}}], "sizeDelta": [{{area.W}}, {{area.H}}] },
+                    "anchoredPosition": [{{placement.X}}, {{placement.Y}}], "sizeDelta": [{{placement.W}}, {{placement.H}}] },
           "components": [{{components}}],
           "children": [{{children}}] }
         """;
 
     static string SceneJson()
     {
-        var labels = string.Join(",", Labels.Select((label, i) => UiObject($"Label{i}", label.Area, $$"""
+        var labels = string.Join(",", Labels.Select((label, i) => UiObject($"Label{i}", FromTop(label.Area), $$"""
             { "type": "Text", "fields": { "m_font": { "asset": "label", "bundle": "window.u3d" }, "m_text": "{{label.Text}}",
                                           "m_fontSize": 20, "m_color": [1, 1, 1, 1] } }
             """)));
         // The green image is larger than its mask on every side, so only the mask's square shows.
-        var green = UiObject("Green", (-40, -40 + Height - 60 - 80, 140, 140), """{ "type": "Image", "fields": { "m_color": [0, 1, 0, 1] } }""");
+        var green = UiObject("Green", (-40, -40, 140, 140), """{ "type": "Image", "fields": { "m_color": [0, 1, 0, 1] } }""");
         // Camera: 1.2 units above and below the centre over 240 pixels, so 100 pixels a unit.
         var meshX = (Mesh.X - Width / 2) / 100f;
         var meshY = (Height / 2 - Mesh.Y - Mesh.H) / 100f;
@@ -106,8 +108,8 @@ public sealed class TestContent : IDisposable
                                 { "type": "MeshRenderer" } ] },
               { "name": "Canvas", "components": [ { "type": "Canvas" } ],
                 "children": [
-                  {{UiObject("Red", Red, """{ "type": "Image", "fields": { "m_color": [1, 0, 0, 1] } }""")}},
-                  {{UiObject("Mask", Mask, """{ "type": "RectMask2D" }""", green)}},
+                  {{UiObject("Red", FromTop(Red), """{ "type": "Image", "fields": { "m_color": [1, 0, 0, 1] } }""")}},
+                  {{UiObject("Mask", FromTop(Mask), """{ "type": "RectMask2D" }""", green)}},
                   {{labels}}
                 ] }
             ]
