@@ -20,32 +20,43 @@ public struct CanvasVertex : IEquatable<CanvasVertex>
     /// </summary>
     public Vector2 uv1;
 
+    /// <summary>
+    /// For a <see cref="Text"/> vertex, how its glyph is rasterised, as the text generator gives it: x the font size
+    /// in device pixels per em (the canvas's scale factor and size tags included), y 1 for bold and 0 otherwise. A
+    /// bold glyph is drawn thickened to the right by <see cref="TextGenerator.GetBoldWidening"/> pixels, which its
+    /// quad already makes room for. Zero for other graphics.
+    /// </summary>
+    public Vector2 uv2;
+
     public CanvasVertex(Vector3 position, Color32 color, Vector2 uv0)
     {
         this.position = position;
         this.color = color;
         this.uv0 = uv0;
         uv1 = Vector2.zero;
+        uv2 = Vector2.zero;
     }
 
-    public CanvasVertex(Vector3 position, Color32 color, Vector2 uv0, Vector2 uv1)
+    public CanvasVertex(Vector3 position, Color32 color, Vector2 uv0, Vector2 uv1, Vector2 uv2)
     {
         this.position = position;
         this.color = color;
         this.uv0 = uv0;
         this.uv1 = uv1;
+        this.uv2 = uv2;
     }
 
     public readonly bool Equals(CanvasVertex other) =>
-        position.Equals(other.position) && color.Equals(other.color) && uv0.Equals(other.uv0) && uv1.Equals(other.uv1);
+        position.Equals(other.position) && color.Equals(other.color) && uv0.Equals(other.uv0) && uv1.Equals(other.uv1)
+        && uv2.Equals(other.uv2);
 
     public override readonly bool Equals(object? obj) => obj is CanvasVertex other && Equals(other);
 
-    public override readonly int GetHashCode() => HashCode.Combine(position, color, uv0, uv1);
+    public override readonly int GetHashCode() => HashCode.Combine(position, color, uv0, uv1, uv2);
 
     public static bool operator ==(CanvasVertex left, CanvasVertex right) => left.Equals(right);
 
     public static bool operator !=(CanvasVertex left, CanvasVertex right) => !left.Equals(right);
 
-    public override readonly string ToString() => $"({position}, {color}, {uv0}, {uv1})";
+    public override readonly string ToString() => $"({position}, {color}, {uv0}, {uv1}, {uv2})";
 }

@@ -6,7 +6,8 @@ namespace Ky.Engine.UI;
 /// <summary>
 /// A label: <see cref="text"/> laid out in the rectangle by a <see cref="TextGenerator"/> and drawn one quad
 /// per glyph. Markup, spaces, line breaks and quad placeholders draw nothing, so they get no vertices; every
-/// vertex carries its glyph's key in <see cref="CanvasVertex.uv1"/> for the renderer. As a layout element it
+/// vertex carries its glyph's key in <see cref="CanvasVertex.uv1"/> and its size and boldness in
+/// <see cref="CanvasVertex.uv2"/> for the renderer. As a layout element it
 /// asks for the size the text needs.
 /// </summary>
 public class Text : Graphic, ILayoutElement
@@ -194,7 +195,8 @@ public class Text : Graphic, ILayoutElement
             {
                 var source = verts[q + corner];
                 var key = new Vector2(source.uv1.x, source.uv1.y);
-                vh.AddVert(new CanvasVertex(source.position, (Color)source.color * tint, new Vector2(source.uv0.x, source.uv0.y), key));
+                var raster = new Vector2(source.uv1.z, source.uv1.w);
+                vh.AddVert(new CanvasVertex(source.position, (Color)source.color * tint, new Vector2(source.uv0.x, source.uv0.y), key, raster));
             }
             vh.AddTriangle(start, start + 1, start + 2);
             vh.AddTriangle(start + 2, start + 3, start);

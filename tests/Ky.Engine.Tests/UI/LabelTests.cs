@@ -43,9 +43,26 @@ public sealed class LabelTests : UIFixture
                 Text.Close(source.position.x + s_origin.x, drawn.position.x);
                 Text.Close(source.position.y + s_origin.y, drawn.position.y);
                 Assert.Equal(new Vector2(source.uv1.x, source.uv1.y), drawn.uv1);
+                Assert.Equal(new Vector2(source.uv1.z, source.uv1.w), drawn.uv2);
             }
         }
         Assert.Equal(new Vector2('y', 0), item.vertices[8].uv1);
+        Assert.Equal(new Vector2(32, 0), item.vertices[8].uv2);
+    }
+
+    [Fact]
+    public void EachGlyphCarriesItsSizeAtTheCanvasScaleAndWhetherItIsBold()
+    {
+        var (canvas, label) = NewLabel("a<b>b</b><size=20>c</size>");
+        canvas.scaleFactor = 1.5f;
+
+        Host.Step();
+
+        var vertices = Drawn(canvas).vertices.ToArray();
+        Assert.Equal(12, vertices.Length);
+        Assert.All(vertices[..4], v => Assert.Equal(new Vector2(48, 0), v.uv2));
+        Assert.All(vertices[4..8], v => Assert.Equal(new Vector2(48, 1), v.uv2));
+        Assert.All(vertices[8..], v => Assert.Equal(new Vector2(30, 0), v.uv2));
     }
 
     [Fact]

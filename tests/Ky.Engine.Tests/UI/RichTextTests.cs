@@ -55,6 +55,58 @@ public sealed class RichTextTests
         Close(-2f * Ascent, Box(generator, 18).BottomRight.y);
     }
 
+    [Theory]
+    [InlineData(1f, "A<size=20>A<size=50>A</size>A</size>A", new[] { 32, 20, 50, 20, 32 })]
+    [InlineData(1.5f, "A<size=20>A</size>A", new[] { 48, 30, 48 })]
+    [InlineData(1.3f, "A<size=15>A</size>", new[] { 42, 20 })]
+    [InlineData(0.1f, "A<size=1>A</size>", new[] { 3, 1 })]
+    public void EveryGlyphCarriesItsSizeInDevicePixels(float scaleFactor, string text, int[] sizes)
+    {
+        var settings = Settings();
+        settings.scaleFactor = scaleFactor;
+
+        var generator = Generate(text, settings);
+
+        var letters = Enumerable.Range(0, text.Length).Where(i => text[i] == 'A').ToArray();
+        Assert.Equal(sizes.Length, letters.Length);
+        for (var i = 0; i < letters.Length; i++)
+            Assert.All(Text.Quad(generator, letters[i]), v => Assert.Equal(sizes[i], v.uv1.z));
+    }
+
+    [Fact]
+    public void BoldGlyphsAreMarkedAndTheirQuadsMakeRoomForTheThickerOutline()
+    {
+        const string text = "A<b>A<size=64>A</size>\u0301</b>\u0301";
+        var generator = Generate(text, Settings());
+        var bold = text.IndexOf("<b>", StringComparison.Ordinal) + 3;
+        var big = text.IndexOf("<size=64>", StringComparison.Ordinal) + 9;
+        var boldMark = text.IndexOf('\u0301');
+        var plainMark = text.LastIndexOf('\u0301');
+        static float Width(TextGenerator g, int i) => Box(g, i).BottomRight.x - Box(g, i).TopLeft.x;
+
+        Assert.All(Text.Quad(generator, 0), v => Assert.Equal(0f, v.uv1.w));
+        Assert.All(Text.Quad(generator, bold), v => Assert.Equal(1f, v.uv1.w));
+        Assert.All(Text.Quad(generator, big), v => Assert.Equal(1f, v.uv1.w));
+        Assert.All(Text.Quad(generator, boldMark), v => Assert.Equal(1f, v.uv1.w));
+        Assert.All(Text.Quad(generator, plainMark), v => Assert.Equal(0f, v.uv1.w));
+        // The left edge stays where the outline starts; the right one moves out by the bold widening.
+        Close(Box(generator, 0).TopLeft.x - generator.characters[0].cursorPos.x, Box(generator, bold).TopLeft.x - generator.characters[bold].cursorPos.x);
+        Close(Width(generator, 0) + TextGenerator.GetBoldWidening(32), Width(generator, bold));
+        Close(2f * Width(generator, 0) + TextGenerator.GetBoldWidening(64), Width(generator, big));
+        Close(Width(generator, plainMark) + TextGenerator.GetBoldWidening(32), Width(generator, boldMark));
+        // A bold mark still takes no room of its own.
+        Assert.Equal(0f, generator.characters[boldMark].charWidth);
+    }
+
+    [Theory]
+    [InlineData(7, 0)]
+    [InlineData(8, 1)]
+    [InlineData(32, 2)]
+    [InlineData(40, 3)]
+    [InlineData(64, 4)]
+    public void TheBoldWideningIsASixteenthOfTheSizeRounded(int pixelsPerEm, int widening) =>
+        Assert.Equal(widening, TextGenerator.GetBoldWidening(pixelsPerEm));
+
     [Fact]
     public void BoldWidensAdvancesBySixteenthsOfTheSizeAndItalicSlantsTheQuad()
     {
@@ -113,7 +165,7 @@ public sealed class RichTextTests
     {
         var generator = Generate(text, Settings());
 
-        Assert.All(Text.Quad(generator, lessThan), v => Assert.Equal(new Vector4('<', 0f, 0f, 0f), v.uv1));
+        Assert.All(Text.Quad(generator, lessThan), v => Assert.Equal(new Vector4('<', 0f, Size, 0f), v.uv1));
         Assert.True(generator.characters[lessThan].charWidth > 0f);
     }
 
@@ -152,8 +204,8 @@ public sealed class RichTextTests
 
         var generator = Generate(text, Settings());
 
-        Assert.All(Text.Quad(generator, 11), v => Assert.Equal(new Vector4('A', 0f, 0f, 0f), v.uv1));
-        Assert.All(Text.Quad(generator, 20), v => Assert.Equal(new Vector4('V', 0f, 0f, 0f), v.uv1));
+        Assert.All(Text.Quad(generator, 11), v => Assert.Equal(new Vector4('A', 0f, Size, 0f), v.uv1));
+        Assert.All(Text.Quad(generator, 20), v => Assert.Equal(new Vector4('V', 0f, Size, 0f), v.uv1));
         Assert.Equal(new Color32(255, 0, 0, 255), ColorOf(generator, 11));
         for (var i = 0; i < 11; i++)
             Degenerate(generator, i, new Vector2(0f, -Ascent));

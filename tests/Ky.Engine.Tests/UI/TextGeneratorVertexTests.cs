@@ -36,7 +36,7 @@ public sealed class TextGeneratorVertexTests
         var quad = Quad(generator, 0);
         Assert.Equal([new Vector3(left, top, 0f), new Vector3(right, top, 0f), new Vector3(right, baseline, 0f), new Vector3(left, baseline, 0f)],
             quad.Select(v => v.position));
-        Assert.All(quad, v => Assert.Equal(new Vector4('A', 0f, 0f, 0f), v.uv1));
+        Assert.All(quad, v => Assert.Equal(new Vector4('A', 0f, Size, 0f), v.uv1));
         Assert.All(quad, v => Assert.Equal(Vector4.zero, v.uv0));
         Assert.All(quad, v => Assert.Equal((Color32)new Color(0.5f, 0.25f, 1f, 1f), v.color));
     }
@@ -95,7 +95,7 @@ public sealed class TextGeneratorVertexTests
     {
         var generator = Generate("\U0001F600!", Settings());
 
-        Assert.All(Quad(generator, 0), v => Assert.Equal(new Vector4(0x1F600, 0f, 0f, 0f), v.uv1));
+        Assert.All(Quad(generator, 0), v => Assert.Equal(new Vector4(0x1F600, 0f, Size, 0f), v.uv1));
         var afterFace = generator.characters[0].charWidth;
         Close(2135 * PerUnit, afterFace);
         Degenerate(generator, 1, new Vector2(afterFace, -Ascent));

@@ -76,7 +76,7 @@ public sealed class TextMeasureTests
         Close(1126 * PerUnit, bottomRight.x);
         Close(-Ascent + 1444 * PerUnit, topLeft.y);
         Close(-Ascent - 362 * PerUnit, bottomRight.y);
-        Assert.All(Quad(generator, 0), v => Assert.Equal(new Ky.Engine.Core.Vector4(unassigned, 0f, 0f, 0f), v.uv1));
+        Assert.All(Quad(generator, 0), v => Assert.Equal(new Ky.Engine.Core.Vector4(unassigned, 0f, Size, 0f), v.uv1));
     }
 
     [Fact]

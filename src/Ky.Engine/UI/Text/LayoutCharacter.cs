@@ -25,6 +25,9 @@ internal struct LayoutCharacter
 
     public bool Italic;
 
+    /// <summary>Emboldened: the advance (unless it is zero) and the glyph's quad grow by <see cref="TextGenerator.GetBoldWidening"/>.</summary>
+    public bool Bold;
+
     /// <summary>A combining mark, which belongs to the character before it: no line breaks between them.</summary>
     public bool Combining;
 

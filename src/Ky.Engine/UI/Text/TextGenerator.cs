@@ -10,8 +10,9 @@ namespace Ky.Engine.UI;
 /// <remarks>
 /// Every UTF-16 character of the text, markup included, gets exactly four vertices, at index 4 × its index,
 /// in the order top-left, top-right, bottom-right, bottom-left; after them one more quad marks the end of the
-/// text, so there are 4 × (length + 1) vertices. A drawn glyph gets its outline's box (slanted for italic), with
-/// its glyph key in <see cref="UIVertex.uv1"/>. The '&lt;' of a quad tag gets the placeholder, sitting on the
+/// text, so there are 4 × (length + 1) vertices. A drawn glyph gets its outline's box (slanted for italic, its right
+/// edge moved out by <see cref="GetBoldWidening"/> for bold), with its glyph key, size and boldness in
+/// <see cref="UIVertex.uv1"/>. The '&lt;' of a quad tag gets the placeholder, sitting on the
 /// baseline. Everything else (markup, spaces, line breaks, the second half
 /// of a surrogate pair, characters of lines dropped by truncation, the end of the text) gets a degenerate quad,
 /// its four corners at the pen position on the baseline. Positions are in the rectangle's units, y up, relative
@@ -122,6 +123,13 @@ public sealed class TextGenerator
     }
 
     /// <summary>
+    /// How many device pixels bold adds to a glyph at <paramref name="pixelsPerEm"/>: to its advance (unless that is
+    /// zero, as for a combining mark) and to the right edge of its quad, so that a renderer draws its outline
+    /// thickened by as much to the right.
+    /// </summary>
+    public static int GetBoldWidening(int pixelsPerEm) => (int)MathF.Round(pixelsPerEm / 16f, MidpointRounding.AwayFromZero);
+
+    /// <summary>
     /// The width the text needs on lines that never wrap (only its line breaks start new lines): its widest line,
     /// hanging spaces left out, in rectangle units. 0 when the settings cannot make text. Leaves the last
     /// <see cref="Populate"/> results as they were.
@@ -166,11 +174,11 @@ public sealed class TextGenerator
                 var face = m_layout.Face(character.Face);
                 var perUnit = character.Size / (float)face.UnitsPerEm;
                 var x0 = x + face.LeftSideBearing(character.Glyph) * perUnit;
-                var x1 = x0 + (box.XMax - box.XMin) * perUnit;
+                var x1 = x0 + (box.XMax - box.XMin) * perUnit + (character.Bold ? GetBoldWidening(character.Size) : 0);
                 var y0 = baseline + box.YMin * perUnit;
                 var y1 = baseline + box.YMax * perUnit;
                 var slant = character.Italic ? ItalicSlant : 0f;
-                var key = new Vector4(character.CodePoint, character.Face, 0f, 0f);
+                var key = new Vector4(character.CodePoint, character.Face, character.Size, character.Bold ? 1f : 0f);
                 AddQuad(
                     x0 + slant * (y1 - baseline), x1 + slant * (y1 - baseline), y1,
                     x1 + slant * (y0 - baseline), x0 + slant * (y0 - baseline), y0,

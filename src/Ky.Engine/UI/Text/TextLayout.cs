@@ -154,9 +154,10 @@ internal sealed class TextLayout
         character.Face = face;
         character.Glyph = glyph;
         character.Advance = metrics.AdvanceWidth(glyph) * (float)character.Size / metrics.UnitsPerEm;
+        character.Bold = bold;
         // Marks that sit over the letter before them have no advance, and widening one would push that letter's neighbour away.
         if (bold && character.Advance > 0f)
-            character.Advance += MathF.Round(character.Size / 16f, MidpointRounding.AwayFromZero);
+            character.Advance += TextGenerator.GetBoldWidening(character.Size);
         character.Combining = CharUnicodeInfo.GetUnicodeCategory(codePoint)
             is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark;
     }

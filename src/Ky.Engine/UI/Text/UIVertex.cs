@@ -14,8 +14,10 @@ public struct UIVertex
     public Vector4 uv0;
 
     /// <summary>
-    /// For a glyph quad of text, the glyph's key: x is the Unicode code point, y the index of the font face that
-    /// draws it, z and w are 0. Quads that draw no glyph (markup, spaces, placeholders) have x and y at -1.
+    /// For a glyph quad of text, what a renderer needs to rasterise the glyph: x is the Unicode code point, y the
+    /// index of the font face that draws it, z the font size in device pixels per em, w 1 for bold (drawn thickened
+    /// to the right by <see cref="TextGenerator.GetBoldWidening"/>, which the quad already makes room for) and 0
+    /// otherwise. Quads that draw no glyph (markup, spaces, placeholders) have x and y at -1, z and w at 0.
     /// </summary>
     public Vector4 uv1;
 
