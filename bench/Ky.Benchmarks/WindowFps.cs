@@ -10,6 +10,7 @@ using EngineColor = Ky.Engine.Core.Color;
 using EngineTexture2D = Ky.Engine.Assets.Texture2D;
 using Font = Ky.Engine.Assets.Font;
 using Text = Ky.Engine.UI.Text;
+using Image = Raylib_cs.Image;
 
 namespace Ky.Benchmarks;
 
@@ -113,7 +114,7 @@ internal static class WindowFps
             sprite.sprite = cells[cell];
             sprite.transform.position = new Vector3(x, Height - y - SpriteSize, 0f);
         }
-        var font = new Font("label", ["DejaVuSans.ttf", "DroidSansFallbackFull.ttf"].Select(face => new FontFace(face, File.ReadAllBytes(FontFile(face)))));
+        var font = new Font("label", new[] { "DejaVuSans.ttf", "DroidSansFallbackFull.ttf" }.Select(face => new FontFace(face, File.ReadAllBytes(FontFile(face)))));
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         for (var i = 0; i < Labels; i++)
         {

@@ -49,7 +49,7 @@ public static class ClientRunner
             if (!host.IsQuitting)
             {
                 ScreenCapture.CaptureScreenshot(file);
-                host.Run(1);
+                host.Run(options.Frames);
             }
         }
         else

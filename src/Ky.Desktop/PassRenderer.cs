@@ -86,8 +86,9 @@ internal sealed class PassRenderer
         {
             var piece = indices.Slice(start, Math.Min(IndicesPerPiece, indices.Length - start));
             Rlgl.CheckRenderBatchLimit(piece.Length);
-            Rlgl.SetTexture(texture);
+            // A change of drawing mode resets rlgl's texture to the default one, so the texture goes after Begin.
             Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.SetTexture(texture);
             foreach (var index in piece)
             {
                 ref readonly var vertex = ref vertices[index];

@@ -39,19 +39,15 @@ internal sealed class TextDrawer : IDisposable
     {
         var vertices = pass.vertices;
         var indices = pass.indices.Slice(command.firstIndex, command.indexCount);
-        var page = -1;
         for (var q = 0; q + IndicesPerQuad <= indices.Length; q += IndicesPerQuad)
         {
             var start = QuadStart(indices.Slice(q, IndicesPerQuad));
             if (!TryGlyph(pass, command, start, out var glyph) || glyph.Page >= m_pages.Count)
                 continue;
-            if (glyph.Page != page)
-            {
-                page = glyph.Page;
-                Rlgl.SetTexture(m_pages[page].Texture.Id);
-            }
             Rlgl.CheckRenderBatchLimit(IndicesPerQuad);
+            // After Begin, which resets rlgl's texture when the drawing mode changes; the same page again keeps the batch.
             Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.SetTexture(m_pages[glyph.Page].Texture.Id);
             var (u0, v0) = (glyph.UvTopLeft.x, glyph.UvTopLeft.y);
             var (u1, v1) = (glyph.UvBottomRight.x, glyph.UvBottomRight.y);
             foreach (var corner in (ReadOnlySpan<int>)[0, 1, 2, 2, 3, 0])

@@ -40,7 +40,12 @@ public sealed class WindowTests(VirtualDisplay display, TestContent content) : I
         {
             var glyphPixels = shot.CountDiffering(x, y, w, h, TestContent.Background);
             Assert.True(glyphPixels > 60, $"the label \"{text}\" shows only {glyphPixels} glyph pixels");
+            var softEdges = shot.CountPartial(x, y, w, h, TestContent.Background, (255, 255, 255));
+            Assert.True(softEdges > 20, $"the label \"{text}\" has {softEdges} anti-aliased pixels: its glyphs are boxes, not outlines");
         }
+        // Four different Chinese characters: a missing-glyph box drawn four times would make four equal slices.
+        foreach (var (text, (x, y, w, h)) in TestContent.Labels.Where(l => l.Text.All(c => c > 0x3000)))
+            Assert.Equal(text.Length, shot.Slices(x, y, w, h, text.Length, TestContent.Background).Distinct().Count());
     }
 
     [Fact]

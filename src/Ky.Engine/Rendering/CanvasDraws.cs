@@ -108,7 +108,7 @@ internal sealed class CanvasDraws
     }
 
     static RenderVertex ToRenderVertex(in CanvasVertex source, Vector2 pixel) =>
-        new(pixel, source.uv0, source.color) { glyph = source.uv1 };
+        new(pixel, source.uv0, source.color) { glyph = source.uv1, glyphStyle = source.uv2 };
 
     // A world-space mask is a rectangle in the world; on the screen it clips to the box around its corners.
     static Rect? ProjectRect(in Projection projection, Rect rect)
