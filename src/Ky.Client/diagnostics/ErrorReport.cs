@@ -170,6 +170,8 @@ public sealed class ErrorReport
     static void Send(string url)
     {
         using var timeout = new CancellationTokenSource(SendTimeout);
+        // The URL is parsed as a URI: what the message carries unescaped (a space in a login-state report, say)
+        // goes out escaped, never raw in the request line.
         using var request = new HttpRequestMessage(HttpMethod.Get, url);
         using var response = s_http.Send(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
     }
