@@ -1,3 +1,4 @@
+using System.Globalization;
 using Ky.Engine.Core;
 
 namespace Ky.Engine.Platform;
@@ -18,6 +19,8 @@ public static class Application
     static string s_version = DefaultVersion;
     static string s_productName = DefaultProductName;
     static RuntimePlatform s_platform = CurrentPlatform();
+    // Null while the language follows the user's culture.
+    static SystemLanguage? s_systemLanguage;
     // The folders already created (or tried), so that reading a path does not touch the disk each time.
     static string? s_createdDataFolder;
     static string? s_createdCacheFolder;
@@ -60,6 +63,12 @@ public static class Application
     /// <summary>The platform of the running system: LinuxPlayer, WindowsPlayer or OSXPlayer unless configured.</summary>
     public static RuntimePlatform platform => s_platform;
 
+    /// <summary>
+    /// The language the device is set to: on the desktop, that of the user's interface culture (read on each
+    /// call), <see cref="SystemLanguage.Unknown"/> where it is not listed; unless configured.
+    /// </summary>
+    public static SystemLanguage systemLanguage => s_systemLanguage ?? CultureLanguage.Of(CultureInfo.CurrentUICulture);
+
     /// <summary>The game's identifier. Default "com.ky.game".</summary>
     public static string identifier => s_identifier;
 
@@ -89,7 +98,7 @@ public static class Application
     /// (a folder that cannot be created is logged as an error). Nothing changes if a setting is invalid.
     /// </summary>
     /// <exception cref="ArgumentException">A setting is empty, a path is invalid, or the identifier cannot name a folder.</exception>
-    /// <exception cref="ArgumentOutOfRangeException">The platform is not a <see cref="RuntimePlatform"/> value.</exception>
+    /// <exception cref="ArgumentOutOfRangeException">The platform or the language is not a value of its enumeration.</exception>
     public static void Configure(ApplicationSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
@@ -102,6 +111,8 @@ public static class Application
             throw new ArgumentException($"The identifier '{id}' cannot name a folder.", nameof(settings));
         if (settings.Platform is { } p && !Enum.IsDefined(p))
             throw new ArgumentOutOfRangeException(nameof(settings), p, "Not a RuntimePlatform value.");
+        if (settings.SystemLanguage is { } language && !Enum.IsDefined(language))
+            throw new ArgumentOutOfRangeException(nameof(settings), language, "Not a SystemLanguage value.");
 
         s_persistentDataPath = dataPath ?? s_persistentDataPath;
         s_contentPath = contentPath ?? s_contentPath;
@@ -109,6 +120,7 @@ public static class Application
         s_version = settings.Version ?? s_version;
         s_productName = settings.ProductName ?? s_productName;
         s_platform = settings.Platform ?? s_platform;
+        s_systemLanguage = settings.SystemLanguage ?? s_systemLanguage;
         if (dataPath is not null)
             CreateFolder(dataPath, ref s_createdDataFolder);
 
@@ -152,6 +164,7 @@ public static class Application
         s_version = DefaultVersion;
         s_productName = DefaultProductName;
         s_platform = CurrentPlatform();
+        s_systemLanguage = null;
         s_createdDataFolder = null;
         s_createdCacheFolder = null;
         targetFrameRate = -1;

@@ -24,6 +24,9 @@ public sealed record ApplicationSettings
 
     public RuntimePlatform? Platform { get; init; }
 
+    /// <summary>The device language, instead of the one of the user's culture (tests, or a player's choice on the desktop).</summary>
+    public SystemLanguage? SystemLanguage { get; init; }
+
     /// <summary>
     /// Reads <c>--data DIR</c> (the persistent data folder) and <c>--content DIR</c> (the content folder);
     /// other arguments are ignored, and the last of a repeated option wins.

@@ -41,6 +41,7 @@ public static class EngineBindings
         // Time, platform and the log
         typeof(Time),
         typeof(Application),
+        typeof(SystemLanguage),
         typeof(Screen),
         typeof(StoredSettings),
         typeof(Log),

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Ky.Engine.Core;
 using Ky.Engine.Platform;
 
@@ -210,5 +211,49 @@ public sealed class ApplicationTests : IDisposable
         var e = Assert.Throws<ArgumentException>(() => ApplicationSettings.FromCommandLine(args));
 
         Assert.Contains(args[0], e.Message);
+    }
+
+    [Theory]
+    [InlineData("en-US", SystemLanguage.English)]
+    [InlineData("fi-FI", SystemLanguage.Finnish)]
+    [InlineData("nb-NO", SystemLanguage.Norwegian)]
+    [InlineData("vi-VN", SystemLanguage.Vietnamese)]
+    [InlineData("zh-CN", SystemLanguage.ChineseSimplified)]
+    [InlineData("zh-Hans", SystemLanguage.ChineseSimplified)]
+    [InlineData("zh-TW", SystemLanguage.ChineseTraditional)]
+    [InlineData("zh-Hant-HK", SystemLanguage.ChineseTraditional)]
+    [InlineData("sw-KE", SystemLanguage.Unknown)]
+    [InlineData("", SystemLanguage.Unknown)]
+    public void TheDeviceLanguageIsThatOfTheCulture(string culture, SystemLanguage expected)
+    {
+        Assert.Equal(expected, CultureLanguage.Of(CultureInfo.GetCultureInfo(culture)));
+    }
+
+    [Fact]
+    public void TheDeviceLanguageFollowsTheUserCultureUntilConfigured()
+    {
+        var before = CultureInfo.CurrentUICulture;
+        try
+        {
+            CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo("ja-JP");
+            Assert.Equal(SystemLanguage.Japanese, Application.systemLanguage);
+
+            Application.Configure(new ApplicationSettings { SystemLanguage = SystemLanguage.Thai });
+            Assert.Equal(SystemLanguage.Thai, Application.systemLanguage);
+
+            Application.Reset();
+            Assert.Equal(SystemLanguage.Japanese, Application.systemLanguage);
+        }
+        finally
+        {
+            CultureInfo.CurrentUICulture = before;
+        }
+    }
+
+    [Fact]
+    public void ALanguageOutsideTheEnumerationIsRefused()
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => Application.Configure(new ApplicationSettings { SystemLanguage = (SystemLanguage)43 }));
+        Assert.NotEqual((SystemLanguage)43, Application.systemLanguage);
     }
 }

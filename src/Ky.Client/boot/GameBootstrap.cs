@@ -1,0 +1,77 @@
+using System.Globalization;
+using Ky.Diagnostics;
+using Ky.Engine.Core;
+using Ky.Util;
+
+namespace Ky.Boot;
+
+/// <summary>
+/// The first component of the first scene. Here: reading the developer configuration
+/// ("developer_config.properties" of the package) into <see cref="GameConfig.localConfig"/>.
+/// </summary>
+public sealed class GameBootstrap : Behaviour
+{
+    /// <summary>The lines of the configuration text, with every carriage return and space removed (tabs stay).</summary>
+    public static string[] GetTextLines(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return text.Replace("\r", string.Empty, StringComparison.Ordinal).Replace(" ", string.Empty, StringComparison.Ordinal).Split('\n');
+    }
+
+    /// <summary>
+    /// Applies one "key=value" line to the configuration; a line without exactly one "=" is skipped. Every applied
+    /// line, known key or not, opens the error-report gate.
+    /// </summary>
+    /// <exception cref="FormatException">An integer key's value is not a decimal integer.</exception>
+    /// <exception cref="OverflowException">An integer key's value does not fit 32 bits.</exception>
+    public static void InitGameConfigSetting(string line)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        var pieces = line.Split('=');
+        if (pieces.Length != 2)
+            return;
+        Apply(GameConfig.localConfig, pieces[0], pieces[1]);
+        ErrorReport.Sp().OnGateInited();
+    }
+
+    static void Apply(GameConfig config, string key, string value)
+    {
+        switch (key)
+        {
+            case "platform": config.platform = value; break;
+            case "LANGUAGE": config.LANGUAGE = value; break;
+            case "tpuid": config.tpuid = value; break;
+            case "paytype":
+            case "PAY_CONFIG_TYPE": config.PAY_CONFIG_TYPE = value; break;
+            case "USE_SDK": config.USE_SDK = value; break;
+            case "resid": config.resid = value; break;
+            case "channelID": config.ChannelID = value; break;
+            case "adCode": config.AdCode = value; break;
+            case "newgame_spid": config.Spid = value; break;
+            case "assetDomain": config.assetDomain = value; break;
+            case "assetDomainBK": config.assetDomainBk = value; break;
+            case "tracertDomain": config.tracertDomain = value; break;
+            case "gateway_url": config.AuthURL = value; break;
+            case "U8_AUTH_URL": config.AuthURL = WithoutLastSegment(value); break;
+            case "cdn": GameUtil.h5cdnPath = value; break;
+            case "apkVersion": config.DataVersionId = Integer(value); break;
+            case "min_serverid": config.MinServerId = Integer(value); break;
+            case "max_serverid": config.MaxServerId = Integer(value); break;
+            case "gameLoadID": config.gameLoadID = Integer(value); break;
+            case "gameLogoID": config.gameLogoID = Integer(value); break;
+            case "gameLoadIDPC": config.gameLoadIDPC = Integer(value); break;
+            case "gameLogoIDPC": config.gameLogoIDPC = Integer(value); break;
+            case "isPC": config.isPC = Integer(value) > 0; break;
+            case "openMulti": config.openLocalization = Integer(value) > 0; break;
+        }
+    }
+
+    // The login SDK's address names a script on the server; the server itself is the part before it.
+    static string WithoutLastSegment(string url)
+    {
+        var slash = url.LastIndexOf('/');
+        return slash >= 1 ? url[..slash] : url;
+    }
+
+    static int Integer(string value) => int.Parse(value, NumberStyles.Integer, CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,103 @@
+using System.Globalization;
+using Ky.Engine.Core;
+using Ky.Engine.Platform;
+using Ky.Engine.UI;
+using Ky.Scripting;
+using Ky.Util;
+
+namespace Ky.Diagnostics;
+
+/// <summary>
+/// A frame-rate counter shown as a small grey label along the bottom-left of the screen, refreshed every half
+/// second. It lives on the shared object "_Singleton_" that survives scene loads. Main thread only.
+/// </summary>
+[LuaBind]
+public sealed class FPS : Behaviour
+{
+    const string SingletonName = "_Singleton_";
+    const string LabelName = "FPS";
+    // The label is one seventy-fifth of the screen high, so it reads the same on every screen size.
+    const int ScreenHeightsPerLabel = 75;
+    // Drawn above every other canvas.
+    const int LabelSortingOrder = short.MaxValue;
+
+    static FPS? s_instance;
+
+    float mAccum;
+    float mFrames;
+    float mTimeLeft;
+    readonly float mUpdateInterval = 0.5f;
+    string sFPS = string.Empty;
+    Text? m_label;
+
+    /// <summary>The counter, added to "_Singleton_" (made if missing) on first use.</summary>
+    public static FPS Instance
+    {
+        get
+        {
+            if (!IsAlive(s_instance))
+            {
+                var holder = GameObject.Find("/" + SingletonName) ?? SingletonObject();
+                s_instance = holder.GetComponent<FPS>() ?? holder.AddComponent<FPS>();
+            }
+            return s_instance;
+        }
+    }
+
+    /// <summary>The text shown: frames per second with one decimal, after "Debug - " in debug mode; empty before the first half second.</summary>
+    public string gameFPS => sFPS;
+
+    /// <summary>Does nothing; kept for the scripts that call it.</summary>
+    public void Init()
+    {
+    }
+
+    protected override void Start()
+    {
+        mTimeLeft = mUpdateInterval;
+        m_label = MakeLabel(Screen.height / ScreenHeightsPerLabel);
+    }
+
+    protected override void Update()
+    {
+        mTimeLeft -= Time.deltaTime;
+        mAccum += Time.timeScale / Time.deltaTime;
+        mFrames += 1f;
+        if (mTimeLeft > 0f)
+            return;
+        sFPS = (GameUtil.isDebug ? "Debug - " : string.Empty) + (mAccum / mFrames).ToString("f1", CultureInfo.InvariantCulture);
+        if (IsAlive(m_label))
+            m_label.text = sFPS;
+        mAccum = 0f;
+        mFrames = 0f;
+        mTimeLeft = mUpdateInterval;
+    }
+
+    static GameObject SingletonObject()
+    {
+        var holder = new GameObject(SingletonName);
+        DontDestroyOnLoad(holder);
+        return holder;
+    }
+
+    Text MakeLabel(int height)
+    {
+        var labelObject = new GameObject(LabelName, typeof(RectTransform));
+        labelObject.transform.SetParent(transform, false);
+        var canvas = labelObject.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
+        canvas.sortingOrder = LabelSortingOrder;
+        var label = labelObject.AddComponent<Text>();
+        var rect = label.rectTransform;
+        rect.anchorMin = Vector2.zero;
+        rect.anchorMax = new Vector2(1f, 0f);
+        rect.pivot = Vector2.zero;
+        rect.anchoredPosition = Vector2.zero;
+        rect.sizeDelta = new Vector2(0f, height);
+        label.alignment = TextAnchor.LowerLeft;
+        label.fontSize = height;
+        label.color = new Color(0.5f, 0.5f, 0.5f, 0.5f);
+        label.raycastTarget = false;
+        return label;
+    }
+}
