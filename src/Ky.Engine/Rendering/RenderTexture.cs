@@ -4,7 +4,7 @@ namespace Ky.Engine.Rendering;
 
 /// <summary>
 /// A texture a camera draws into (see <see cref="Camera.targetTexture"/>) and materials may then show. Its pixels
-/// live with the renderer backend only. Main thread only.
+/// live with the renderer backend only. Sampled clamped to its edges unless told otherwise. Main thread only.
 /// </summary>
 public sealed class RenderTexture : Texture
 {
@@ -20,6 +20,8 @@ public sealed class RenderTexture : Texture
         ArgumentOutOfRangeException.ThrowIfGreaterThan(height, Texture2D.MaxSize);
         m_width = width;
         m_height = height;
+        // A camera's picture is read by effects that sample near and past its edges; repeating would bring the far side in.
+        wrapMode = TextureWrapMode.Clamp;
     }
 
     public override int width
