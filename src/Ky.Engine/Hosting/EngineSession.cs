@@ -59,5 +59,6 @@ internal static class EngineSession
         Rendering.Camera.Reset();
         UI.CanvasUpdater.Reset();
         UI.EventSystem.Reset();
+        Audio.AudioPlayback.Reset();
     }
 }

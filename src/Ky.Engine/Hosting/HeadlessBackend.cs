@@ -1,3 +1,5 @@
+using Ky.Engine.Audio;
+
 namespace Ky.Engine.Hosting;
 
 /// <summary>The backend without window, sound or devices: frames run, nothing is shown.</summary>
@@ -5,6 +7,9 @@ public sealed class HeadlessBackend : IEngineBackend
 {
     /// <summary>How many frames reached the rendering phase.</summary>
     public int RenderedFrames { get; private set; }
+
+    /// <summary>A <see cref="HeadlessAudioDevice"/>: silent, time-accurate.</summary>
+    public IAudioDevice Audio { get; } = new HeadlessAudioDevice();
 
     public void Start()
     {
@@ -18,7 +23,5 @@ public sealed class HeadlessBackend : IEngineBackend
     {
     }
 
-    public void Dispose()
-    {
-    }
+    public void Dispose() => Audio.Dispose();
 }
