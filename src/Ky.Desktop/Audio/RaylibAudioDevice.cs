@@ -6,8 +6,9 @@ namespace Ky.Desktop.Audio;
 
 /// <summary>
 /// Plays voices through raylib's audio device, which <see cref="DesktopAudio.Open"/> has opened. Clips up to
-/// <see cref="StreamingThreshold"/> seconds play from memory as sounds (decoded by the engine); longer ones made from
-/// a file stream from it as music. Disposing it frees every voice and closes raylib's audio device. Main thread only,
+/// <see cref="StreamingThreshold"/> seconds play from memory as sounds, from the samples the engine decodes (a clip
+/// not yet loaded is loaded for it), one copy per clip however many voices play it; longer ones made from a file
+/// stream from that file as music, each voice its own stream. Disposing it frees every voice and closes raylib's audio device. Main thread only,
 /// like every raylib call.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice
@@ -15,14 +16,9 @@ public sealed class RaylibAudioDevice : IAudioDevice
     /// <summary>Clips longer than this many seconds are streamed rather than decoded whole.</summary>
     public const float StreamingThreshold = 10f;
 
-    // raylib's state queries and stream updates take the mixer's lock; a loop that runs far faster than the output
-    // (a headless or uncapped one) would keep the mixer from it, so voices are updated at most this often.
-    const float UpdateInterval = 0.002f;
-
     readonly Dictionary<int, RaylibVoice> m_voices = new();
     readonly Dictionary<AudioClip, RaylibClipSound> m_sounds = new(ReferenceEqualityComparer.Instance);
     int m_lastVoice;
-    float m_pendingSeconds;
     bool m_disposed;
 
     internal RaylibAudioDevice()
@@ -73,12 +69,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     public void Update(float unscaledDeltaSeconds)
     {
-        m_pendingSeconds += Math.Max(0f, unscaledDeltaSeconds);
-        if (m_pendingSeconds < UpdateInterval)
-            return;
         foreach (var voice in m_voices.Values)
-            voice.Update(m_pendingSeconds);
-        m_pendingSeconds = 0f;
+            voice.Update(unscaledDeltaSeconds);
     }
 
     public void Dispose()

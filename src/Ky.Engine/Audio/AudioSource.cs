@@ -46,6 +46,9 @@ public sealed class AudioSource : Behaviour
 
     internal int PlaybackSlot = -1;
 
+    /// <summary>The device's voice of this source; 0 while it has none.</summary>
+    internal int Voice => m_voice;
+
     enum SourceState
     {
         Stopped,
@@ -408,8 +411,6 @@ public sealed class AudioSource : Behaviour
         m_applied = settings;
         m_device!.SetVoice(m_voice, settings);
     }
-
-    internal int Voice => m_voice;
 
     bool CanPlay()
     {
