@@ -1,3 +1,5 @@
+using Ky.Desktop.Audio;
+using Ky.Engine.Audio;
 using Ky.Engine.Core;
 using Ky.Engine.Hosting;
 using Ky.Engine.Platform;
@@ -31,6 +33,9 @@ public sealed class DesktopBackend : IEngineBackend
         m_options = options;
     }
 
+    /// <summary>raylib's audio output once started, or the silent time-keeping device where there is none.</summary>
+    public IAudioDevice Audio { get; private set; } = new HeadlessAudioDevice();
+
     /// <summary>Called with true when the window loses focus and false when it gets it back.</summary>
     public Action<bool>? FocusChanged { get; set; }
 
@@ -62,6 +67,8 @@ public sealed class DesktopBackend : IEngineBackend
         m_shaders = new DesktopShaders();
         m_text = new TextDrawer();
         m_renderer = new PassRenderer(m_textures, m_shaders, m_text);
+        Audio.Dispose();
+        Audio = DesktopAudio.Open();
     }
 
     public bool ProcessEvents()
@@ -115,6 +122,7 @@ public sealed class DesktopBackend : IEngineBackend
 
     public void Dispose()
     {
+        Audio.Dispose();
         if (m_renderer is null)
             return;
         m_text!.Dispose();

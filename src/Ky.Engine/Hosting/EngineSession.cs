@@ -62,5 +62,6 @@ internal static class EngineSession
         Rendering.ScreenCapture.Reset();
         UI.CanvasUpdater.Reset();
         UI.EventSystem.Reset();
+        Audio.AudioPlayback.Reset();
     }
 }

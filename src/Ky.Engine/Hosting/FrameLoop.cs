@@ -11,6 +11,7 @@ internal static class FrameLoop
     internal static bool Run(IEngineBackend backend, float unscaledDelta, double realtime)
     {
         Time.BeginFrame(unscaledDelta, realtime);
+        Audio.AudioPlayback.RunFrame(backend.Audio, Time.unscaledDeltaTime);
         var keepRunning = backend.ProcessEvents();
         Input.Input.BeginFrame();
         UI.EventSystem.ProcessCurrent();

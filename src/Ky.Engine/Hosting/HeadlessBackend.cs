@@ -1,4 +1,5 @@
 using Ky.Engine.Assets;
+using Ky.Engine.Audio;
 using Ky.Engine.Rendering;
 
 namespace Ky.Engine.Hosting;
@@ -17,6 +18,9 @@ public sealed class HeadlessBackend : IEngineBackend
 
     /// <summary>The last frame's render list, while <see cref="RecordsRenderList"/> is on.</summary>
     public RenderList RenderList { get; } = new();
+
+    /// <summary>A <see cref="HeadlessAudioDevice"/>: silent, time-accurate.</summary>
+    public IAudioDevice Audio { get; } = new HeadlessAudioDevice();
 
     public void Start()
     {
@@ -37,7 +41,5 @@ public sealed class HeadlessBackend : IEngineBackend
     {
     }
 
-    public void Dispose()
-    {
-    }
+    public void Dispose() => Audio.Dispose();
 }

@@ -23,4 +23,7 @@ public interface IEngineBackend : IDisposable
 
     /// <summary>Shows the finished frame, after the end-of-frame tasks.</summary>
     void Present();
+
+    /// <summary>Plays the audio sources; the backend owns it and disposes it with itself.</summary>
+    Audio.IAudioDevice Audio { get; }
 }
