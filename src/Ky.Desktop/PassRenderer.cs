@@ -13,9 +13,6 @@ namespace Ky.Desktop;
 /// </summary>
 internal sealed class PassRenderer
 {
-    // rlgl's default batch holds 8192 quads; a longer command is drawn in pieces that fit.
-    const int IndicesPerPiece = 3 * 8192;
-
     readonly DesktopTextures m_textures;
     readonly DesktopShaders m_shaders;
     readonly TextDrawer m_text;
@@ -77,28 +74,46 @@ internal sealed class PassRenderer
             Raylib.EndTextureMode();
     }
 
-    /// <summary>Sends the command's triangles with one texture.</summary>
+    /// <summary>
+    /// Sends the command's triangles with one texture. rlgl's batch keys its draws by mode and resets the texture
+    /// when the mode changes, so everything goes as quads, as raylib's own drawing does: two triangles that make
+    /// a quad ((a, b, c) then (a, c, d) or (c, d, a)) as that quad, any other triangle as a quad with its last
+    /// corner twice.
+    /// </summary>
     internal static void DrawTriangles(RenderPass pass, in RenderCommand command, uint texture)
     {
         var vertices = pass.vertices;
         var indices = pass.indices.Slice(command.firstIndex, command.indexCount);
-        for (var start = 0; start < indices.Length; start += IndicesPerPiece)
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        for (var t = 0; t + 2 < indices.Length; t += 3)
         {
-            var piece = indices.Slice(start, Math.Min(IndicesPerPiece, indices.Length - start));
-            Rlgl.CheckRenderBatchLimit(piece.Length);
-            // A change of drawing mode resets rlgl's texture to the default one, so the texture goes after Begin.
-            Rlgl.Begin(DrawMode.Triangles);
-            Rlgl.SetTexture(texture);
-            foreach (var index in piece)
+            // A full batch is drawn and started again with the same mode and texture.
+            Rlgl.CheckRenderBatchLimit(4);
+            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+            var d = c;
+            if (t + 5 < indices.Length)
             {
-                ref readonly var vertex = ref vertices[index];
-                Rlgl.Color4ub(vertex.color.r, vertex.color.g, vertex.color.b, vertex.color.a);
-                Rlgl.TexCoord2f(vertex.uv.x, vertex.uv.y);
-                Rlgl.Vertex2f(vertex.position.x, vertex.position.y);
+                int x = indices[t + 3], y = indices[t + 4], z = indices[t + 5];
+                if (x == a && y == c)
+                    (d, t) = (z, t + 3);
+                else if (x == c && z == a)
+                    (d, t) = (y, t + 3);
             }
-            Rlgl.End();
+            Corner(vertices[a]);
+            Corner(vertices[b]);
+            Corner(vertices[c]);
+            Corner(vertices[d]);
         }
+        Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    static void Corner(in RenderVertex vertex)
+    {
+        Rlgl.Color4ub(vertex.color.r, vertex.color.g, vertex.color.b, vertex.color.a);
+        Rlgl.TexCoord2f(vertex.uv.x, vertex.uv.y);
+        Rlgl.Vertex2f(vertex.position.x, vertex.position.y);
     }
 
     void UseProgram(Ky.Engine.Assets.Material? material)

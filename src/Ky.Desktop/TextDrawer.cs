@@ -44,13 +44,13 @@ internal sealed class TextDrawer : IDisposable
             var start = QuadStart(indices.Slice(q, IndicesPerQuad));
             if (!TryGlyph(pass, command, start, out var glyph) || glyph.Page >= m_pages.Count)
                 continue;
-            Rlgl.CheckRenderBatchLimit(IndicesPerQuad);
-            // After Begin, which resets rlgl's texture when the drawing mode changes; the same page again keeps the batch.
-            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.CheckRenderBatchLimit(4);
+            // Quads, as raylib draws them: the same page again keeps the batch going.
             Rlgl.SetTexture(m_pages[glyph.Page].Texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
             var (u0, v0) = (glyph.UvTopLeft.x, glyph.UvTopLeft.y);
             var (u1, v1) = (glyph.UvBottomRight.x, glyph.UvBottomRight.y);
-            foreach (var corner in (ReadOnlySpan<int>)[0, 1, 2, 2, 3, 0])
+            for (var corner = 0; corner < 4; corner++)
             {
                 ref readonly var vertex = ref vertices[start + corner];
                 Rlgl.Color4ub(vertex.color.r, vertex.color.g, vertex.color.b, vertex.color.a);

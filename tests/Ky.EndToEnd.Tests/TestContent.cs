@@ -16,6 +16,7 @@ public sealed class TestContent : IDisposable
     public static readonly (int X, int Y, int W, int H) Red = (10, 10, 100, 60);
     public static readonly (int X, int Y, int W, int H) Mask = (150, 10, 60, 60);
     public static readonly (int X, int Y, int W, int H) Mesh = (20, 170, 60, 60);
+    public static readonly (int X, int Y, int W, int H) Sprite = (100, 170, 60, 60);
     public static readonly (byte R, byte G, byte B) Background = (26, 26, 26);
 
     public static readonly (string Text, (int X, int Y, int W, int H) Area)[] Labels =
@@ -44,6 +45,7 @@ public sealed class TestContent : IDisposable
               "colors": [[0, 0, 1, 1], [0, 0, 1, 1], [0, 0, 1, 1], [0, 0, 1, 1]],
               "triangles": [0, 1, 2, 0, 2, 3] }
             """);
+        File.WriteAllBytes(Path.Combine(bundle, "yellow.png"), YellowPng());
         File.WriteAllText(Path.Combine(source, "scenes", SceneName + ".scene.json"), SceneJson());
         Package = new Ky.ContentBuilder.ContentBuilder(new BuildOptions { Source = source, Output = Path.Combine(m_root, "out") }).Build().PackageFolder;
     }
@@ -76,6 +78,25 @@ public sealed class TestContent : IDisposable
         throw new DirectoryNotFoundException("samples/Demo/content/fonts was not found above the test folder.");
     }
 
+    // A 60 × 60 yellow picture with a one-pixel magenta frame, drawn at 100 pixels a unit as the sprite.
+    static byte[] YellowPng()
+    {
+        const int side = 60;
+        var pixels = new byte[side * side * 4];
+        for (var y = 0; y < side; y++)
+        {
+            for (var x = 0; x < side; x++)
+            {
+                var edge = x == 0 || y == 0 || x == side - 1 || y == side - 1;
+                byte[] colour = edge ? [255, 0, 255, 255] : [255, 255, 0, 255];
+                colour.CopyTo(pixels, (y * side + x) * 4);
+            }
+        }
+        using var png = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WritePng(pixels, side, side, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, png);
+        return png.ToArray();
+    }
+
     // The canvas places UI objects by their lower-left corner, in pixels up from the bottom of their parent.
     static (int X, int Y, int W, int H) FromTop((int X, int Y, int W, int H) area) => (area.X, Height - area.Y - area.H, area.W, area.H);
 
@@ -106,6 +127,8 @@ public sealed class TestContent : IDisposable
               { "name": "Square", "transform": { "position": [{{meshX}}, {{meshY}}, 0] },
                 "components": [ { "type": "MeshFilter", "fields": { "sharedMesh": { "asset": "square", "bundle": "window.u3d" } } },
                                 { "type": "MeshRenderer" } ] },
+              { "name": "Picture", "transform": { "position": [{{(Sprite.X + Sprite.W / 2 - Width / 2) / 100f}}, {{(Height / 2 - Sprite.Y - Sprite.H / 2) / 100f}}, 0] },
+                "components": [ { "type": "SpriteRenderer", "fields": { "sprite": { "asset": "yellow", "bundle": "window.u3d" } } } ] },
               { "name": "Canvas", "components": [ { "type": "Canvas" } ],
                 "children": [
                   {{UiObject("Red", FromTop(Red), """{ "type": "Image", "fields": { "m_color": [1, 0, 0, 1] } }""")}},

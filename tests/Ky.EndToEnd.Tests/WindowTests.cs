@@ -36,6 +36,11 @@ public sealed class WindowTests(VirtualDisplay display, TestContent content) : I
         var (meshX, meshY) = Centre(TestContent.Mesh);
         AssertColour((0, 0, 255), shot[meshX, meshY], "the blue mesh");
         AssertColour(TestContent.Background, shot[300, 230], "the camera's background");
+        // Both triangles of the textured sprite: near its top-left and its bottom-right corners.
+        var sprite = TestContent.Sprite;
+        AssertColour((255, 255, 0), shot[sprite.X + 5, sprite.Y + 5], "the sprite's top-left triangle");
+        AssertColour((255, 255, 0), shot[sprite.X + sprite.W - 5, sprite.Y + sprite.H - 5], "the sprite's bottom-right triangle");
+        AssertColour((255, 255, 0), shot[sprite.X + sprite.W - 5, sprite.Y + 5], "the sprite's top-right corner");
         foreach (var (text, (x, y, w, h)) in TestContent.Labels)
         {
             var glyphPixels = shot.CountDiffering(x, y, w, h, TestContent.Background);

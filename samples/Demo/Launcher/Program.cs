@@ -1,24 +1,39 @@
 using System.Globalization;
 using Ky.ContentBuilder;
+using Ky.Desktop;
 using Ky.Demo;
 using Ky.Engine.Core;
 using Ky.Engine.Hosting;
 using Ky.Engine.Platform;
 
-// Until the demo window exists, the demo runs the engine headless: it builds the demo content, opens
-// its bundles, loads the built-in start scene, steps a small scene frame by frame on the headless
-// clock, and prints what happened.
-var frames = 600;
+// The demo builds its content, then opens it in a window (the world map, the logo, labels in the
+// start-up languages). With --headless, or where there is no display, it runs the engine headless
+// instead: it opens the bundles, loads the start scene, steps a small scene frame by frame on the
+// headless clock, and prints what happened.
+int? frameLimit = null;
 string? output = null;
+string? screenshot = null;
+var headless = args.Contains("--headless");
 for (var i = 0; i < args.Length - 1; i++)
 {
-    if (args[i] == "--frames" && (!int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out frames) || frames < 1))
+    if (args[i] == "--frames")
     {
-        Console.Error.WriteLine("--frames takes a whole number of frames above 0.");
-        return 2;
+        if (!int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var frames) || frames < 1)
+        {
+            Console.Error.WriteLine("--frames takes a whole number of frames above 0.");
+            return 2;
+        }
+        frameLimit = frames;
     }
     if (args[i] == "--out")
         output = args[i + 1];
+    if (args[i] == "--screenshot")
+        screenshot = args[i + 1];
+}
+if (screenshot is not null && frameLimit is null)
+{
+    Console.Error.WriteLine("--screenshot writes the last frame, so it needs --frames N.");
+    return 2;
 }
 
 ApplicationSettings settings;
@@ -46,8 +61,18 @@ catch (ContentBuildException e)
 }
 Console.WriteLine($"Demo content built from {source}: {built.BundlesBuilt} bundles built, {built.BundlesReused} unchanged.");
 
+settings = settings with { ContentPath = settings.ContentPath ?? built.PackageFolder, ProductName = "Ky Demo", Identifier = "com.ky.demo" };
+if (!headless && DesktopDisplay.IsAvailable)
+{
+    DemoWindow.Run(settings, frameLimit ?? 0, screenshot);
+    return 0;
+}
+if (!headless)
+    Console.WriteLine("No display is set, so the demo runs headless (pass --headless to choose that; run under xvfb-run -a to see the window's frames).");
+
+var headlessFrames = frameLimit ?? 600;
 Log.ConsoleLevel = LogLevel.Warning;
-using (var host = new HeadlessHost(settings with { ContentPath = settings.ContentPath ?? built.PackageFolder, ProductName = "Ky Demo", Identifier = "com.ky.demo" }))
+using (var host = new HeadlessHost(settings))
 {
     var launches = StoredSettings.GetInt("demo.launches") + 1;
     StoredSettings.SetInt("demo.launches", launches);
@@ -62,7 +87,7 @@ using (var host = new HeadlessHost(settings with { ContentPath = settings.Conten
 
     SceneManager.RegisterScene("playground", DemoScene.Build);
     SceneManager.LoadScene("playground");
-    host.Step(frames, HeadlessHost.DefaultDelta);
+    host.Step(headlessFrames, HeadlessHost.DefaultDelta);
 
     var report = GameObject.Find("/Director")!.GetComponent<Director>()!;
     Console.WriteLine($"Ky headless session: scene '{SceneManager.GetActiveScene().name}', {host.FramesRun} frames, {Time.time:F2} s of game time.");
