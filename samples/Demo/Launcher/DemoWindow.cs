@@ -39,12 +39,10 @@ internal static class DemoWindow
 
     static Text BuildScene(DemoContent content, Font font)
     {
-        // One cell of the map is one world unit; the map's top-left corner is the origin.
-        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        // The start scene's camera moves over the map: one cell is one world unit, the map's top-left corner the origin.
+        var camera = Camera.main ?? new GameObject("Main Camera").AddComponent<Camera>();
         camera.orthographic = true;
         camera.orthographicSize = 10f;
-        camera.clearFlags = CameraClearFlags.SolidColor;
-        camera.backgroundColor = new Color(0.08f, 0.1f, 0.16f, 1f);
         camera.transform.position = new Vector3(12f, -7.5f, -10f);
         camera.gameObject.AddComponent<Physics2DRaycaster>();
         new GameObject("EventSystem").AddComponent<EventSystem>();
