@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ky.Engine.Assets;
 using Ky.Engine.Core;
 using Ky.Engine.Platform;
 using Ky.Engine.UI;
@@ -94,6 +95,8 @@ public sealed class FPS : Behaviour
         rect.pivot = Vector2.zero;
         rect.anchoredPosition = Vector2.zero;
         rect.sizeDelta = new Vector2(0f, height);
+        // The immediate-mode label of a phone build draws with the engine's own font; so does this one.
+        label.font = Ky.Engine.Assets.Resources.GetBuiltinResource<Font>("LegacyRuntime.ttf");
         label.alignment = TextAnchor.LowerLeft;
         label.fontSize = height;
         label.color = new Color(0.5f, 0.5f, 0.5f, 0.5f);

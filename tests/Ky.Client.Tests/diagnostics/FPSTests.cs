@@ -1,5 +1,7 @@
 using Ky.Diagnostics;
 using Ky.Engine.Core;
+using Ky.Engine.Hosting;
+using Ky.Engine.Platform;
 using Ky.Engine.UI;
 using Ky.Util;
 
@@ -27,6 +29,23 @@ public sealed class FPSTests : IDisposable
         Assert.Equal("60.0", label.text);
         Assert.Equal(720 / 75, label.fontSize);
         Assert.Equal(TextAnchor.LowerLeft, label.alignment);
+    }
+
+    [Fact]
+    public void TheLabelIsDrawnWithTheEnginesOwnFontAtTheBottomOfTheScreen()
+    {
+        var backend = (HeadlessBackend)m_session.Host.Backend;
+        backend.RecordsRenderList = true;
+        FPS.Instance.Init();
+
+        m_session.Host.Step(31, 1f / 60f);
+
+        var overlay = backend.RenderList.GetPass(backend.RenderList.passCount - 1);
+        var text = Assert.Single(overlay.commands, c => c.font is not null);
+        Assert.Same(Ky.Engine.Assets.Resources.GetBuiltinResource<Ky.Engine.Assets.Font>("LegacyRuntime.ttf"), text.font);
+        var glyphs = overlay.indices.Slice(text.firstIndex, text.indexCount).ToArray().Select(i => overlay.vertices[i].position).ToList();
+        Assert.Equal("60.0".Length * 6, text.indexCount);
+        Assert.All(glyphs, p => Assert.InRange(p.y, Screen.height - 720 / 75 - 1, Screen.height));
     }
 
     [Fact]

@@ -35,4 +35,25 @@ public sealed class ResourcesTests : EngineFixture
         Assert.Null(Resources.Load("des"));
         Assert.Empty(Logged);
     }
+
+    [Fact]
+    public void The_built_in_font_is_one_object_under_each_of_its_names_and_lays_out_latin_text()
+    {
+        var font = Resources.GetBuiltinResource<Font>("LegacyRuntime.ttf");
+
+        Assert.Same(font, Resources.GetBuiltinResource<Font>("Arial.ttf"));
+        Assert.Equal(["DejaVuSans.ttf"], font.fontNames);
+        var generator = new Ky.Engine.UI.TextGenerator();
+        Assert.True(generator.GetPreferredWidth("Ky", new Ky.Engine.UI.TextGenerationSettings { font = font, fontSize = 20, scaleFactor = 1f }) > 10f);
+    }
+
+    [Theory]
+    [InlineData("Comic.ttf")]
+    [InlineData("")]
+    public void Other_built_in_names_are_refused_with_the_names_there_are(string name)
+    {
+        var error = Assert.Throws<ArgumentException>(() => Resources.GetBuiltinResource<Font>(name));
+
+        Assert.Contains("LegacyRuntime.ttf or Arial.ttf", error.Message);
+    }
 }
