@@ -183,6 +183,17 @@ public static class GameUtil
 
     public static Transform? FindChild(Transform tf, string name) => tf.Find(name);
 
+    /// <summary>True when <paramref name="go"/> has no child or its first child no renderer; else whether a camera sees that renderer.</summary>
+    public static bool InCamera(GameObject go)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        var transform = go.transform;
+        if (transform.childCount == 0)
+            return true;
+        var renderer = transform.GetChild(0).GetComponent<Renderer>();
+        return renderer is null || renderer.isVisible;
+    }
+
     /// <summary>The component of type <paramref name="t"/> on <paramref name="go"/> or its nearest ancestor that has one.</summary>
     public static Component? FindInParents(GameObject? go, Type t)
     {

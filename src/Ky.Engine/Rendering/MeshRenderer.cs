@@ -9,7 +9,7 @@ public sealed class MeshRenderer : Renderer
     /// The world-space axis-aligned box around the filter's mesh bounds where the transform is now (a rotated
     /// mesh gets the box around its turned bounds); an empty box at the object's position without a mesh.
     /// </summary>
-    public Bounds bounds
+    public override Bounds bounds
     {
         get
         {

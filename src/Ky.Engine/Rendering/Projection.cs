@@ -5,6 +5,9 @@ namespace Ky.Engine.Rendering;
 /// <summary>From world space to a pass's pixels (top-left origin, y down) through a camera.</summary>
 internal readonly struct Projection
 {
+    // Points exactly on the near or far plane still show, whatever the rounding.
+    const float DepthSlack = 1.0001f;
+
     readonly Matrix4x4 m_worldToClip;
     readonly Rect m_viewport;
 
@@ -14,11 +17,11 @@ internal readonly struct Projection
         m_viewport = viewport;
     }
 
-    /// <summary>False for a point on or behind the camera's plane, which has no place on the screen.</summary>
+    /// <summary>False for a point nearer than the camera's near plane or beyond its far plane, which it does not show.</summary>
     internal bool TryProject(Vector3 world, out Vector2 pixel)
     {
         var clip = m_worldToClip * new Vector4(world.x, world.y, world.z, 1f);
-        if (clip.w <= 1e-6f)
+        if (clip.w <= 1e-6f || clip.z < -clip.w * DepthSlack || clip.z > clip.w * DepthSlack)
         {
             pixel = default;
             return false;

@@ -25,6 +25,30 @@ public abstract class Renderer : Behaviour
     {
     }
 
+    /// <summary>The world-space box around what the renderer draws, where its transform is now.</summary>
+    public abstract Bounds bounds { get; }
+
+    /// <summary>
+    /// Whether an enabled camera sees it now: the renderer is enabled on an active object, its layer is in the
+    /// camera's culling mask, and its box is at least partly in front of the camera and within its view.
+    /// </summary>
+    public bool isVisible
+    {
+        get
+        {
+            ThrowIfDestroyed();
+            if (!isActiveAndEnabled)
+                return false;
+            var box = bounds;
+            foreach (var camera in Camera.allCameras)
+            {
+                if ((camera.cullingMask & (1 << Owner.layer)) != 0 && Sees(camera, box))
+                    return true;
+            }
+            return false;
+        }
+    }
+
     /// <summary>The enabled renderers on active objects, in the order they were enabled (with holes to skip).</summary>
     internal static BehaviourList Enabled => s_renderers;
 
@@ -59,6 +83,21 @@ public abstract class Renderer : Behaviour
     protected override void OnEnable() => s_renderers.Add(this);
 
     protected override void OnDisable() => s_renderers.Remove(this);
+
+    static bool Sees(Camera camera, Bounds box)
+    {
+        var viewport = new Rect(0f, 0f, 1f, 1f);
+        var projection = new Projection(camera, viewport);
+        var seen = new PixelBounds();
+        var (min, max) = (box.min, box.max);
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var point = new Vector3((corner & 1) == 0 ? min.x : max.x, (corner & 2) == 0 ? min.y : max.y, (corner & 4) == 0 ? min.z : max.z);
+            if (projection.TryProject(point, out var onView))
+                seen.Add(onView);
+        }
+        return seen.Touches(viewport);
+    }
 
     internal override void DestroyCore()
     {

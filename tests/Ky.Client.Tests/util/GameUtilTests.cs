@@ -124,6 +124,26 @@ public sealed class GameUtilTests : IDisposable
     }
 
     [Fact]
+    public void InCameraAsksTheFirstChildsRenderer()
+    {
+        Screen.SetResolution(200, 100);
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        camera.orthographic = true;
+        camera.transform.position = new Vector3(0f, 0f, -10f);
+        var unit = new GameObject("Unit");
+        Assert.True(GameUtil.InCamera(unit));
+        var body = new GameObject("Body");
+        body.transform.SetParent(unit.transform, false);
+        Assert.True(GameUtil.InCamera(unit));
+
+        var sprite = body.AddComponent<SpriteRenderer>();
+        sprite.sprite = Ky.Engine.Assets.Sprite.Create(new Ky.Engine.Assets.Texture2D(10, 10), new Rect(0f, 0f, 10f, 10f), new Vector2(0.5f, 0.5f));
+        Assert.True(GameUtil.InCamera(unit));
+        unit.transform.position = new Vector3(100f, 0f, 0f);
+        Assert.False(GameUtil.InCamera(unit));
+    }
+
+    [Fact]
     public void ComponentsByNameAndParents()
     {
         var parent = new GameObject("parent");
