@@ -1,4 +1,5 @@
 using Ky.Desktop.Text;
+using Ky.Engine.Core;
 using Ky.Engine.Rendering;
 using Raylib_cs;
 using GpuTexture = Raylib_cs.Texture2D;
@@ -16,6 +17,7 @@ internal sealed class TextDrawer : IDisposable
 
     readonly GlyphAtlas m_atlas = new();
     readonly List<(GpuTexture Texture, int Version)> m_pages = [];
+    readonly HashSet<(string Face, int Size)> m_reported = [];
 
     /// <summary>Places every glyph of the frame in the atlas and uploads the pages that changed.</summary>
     internal void Prepare(RenderList list)
@@ -86,8 +88,19 @@ internal sealed class TextDrawer : IDisposable
         var faces = command.font!.faces;
         var face = (int)vertex.glyph.y;
         glyph = default;
-        return face >= 0 && face < faces.Count && vertex.glyphStyle.x >= 1f
-            && m_atlas.TryGetGlyph(faces[face], (int)vertex.glyph.x, (int)vertex.glyphStyle.x, vertex.glyphStyle.y > 0f, out glyph);
+        if (face < 0 || face >= faces.Count || vertex.glyphStyle.x < 1f)
+            return false;
+        try
+        {
+            return m_atlas.TryGetGlyph(faces[face], (int)vertex.glyph.x, (int)vertex.glyphStyle.x, vertex.glyphStyle.y > 0f, out glyph);
+        }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidDataException)
+        {
+            // A glyph larger than a page, or a face that cannot be read: that text shows nothing, the frame goes on.
+            if (m_reported.Add((faces[face].name, (int)vertex.glyphStyle.x)))
+                Log.Warning($"Text in the font '{command.font.name}' cannot be drawn at {(int)vertex.glyphStyle.x} px: {e.Message}");
+            return false;
+        }
     }
 
     unsafe void UploadPages()

@@ -126,6 +126,26 @@ public sealed class BackendWindowTests : IDisposable
     }
 
     [Fact]
+    public void Text_too_large_for_the_glyph_atlas_is_left_out_with_a_warning_and_the_rest_still_draws()
+    {
+        NewCamera("Main Camera", 0f, EngineColor.black);
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var huge = NewGraphic<Text>(canvas, 0f, 100f);
+        huge.font = Ky.Engine.Assets.Resources.GetBuiltinResource<Font>("LegacyRuntime.ttf");
+        huge.fontSize = 3000;
+        huge.horizontalOverflow = HorizontalWrapMode.Overflow;
+        huge.verticalOverflow = VerticalWrapMode.Overflow;
+        huge.text = "W";
+        var red = NewGraphic<Image>(canvas, 150f, 50f);
+        red.color = EngineColor.red;
+
+        var shot = Shoot();
+
+        AssertNear((255, 0, 0), shot[175, 50], "the image drawn after the text");
+        Assert.Single(m_warnings, w => w.Contains("cannot be drawn at 3000 px"));
+    }
+
+    [Fact]
     public void The_scanline_effect_shifts_every_other_band_of_rows_sideways()
     {
         var camera = NewCamera("Main Camera", 0f, EngineColor.black);
