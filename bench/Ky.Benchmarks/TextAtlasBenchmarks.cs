@@ -21,7 +21,7 @@ public class TextAtlasBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        m_face = new FontFace("DroidSansFallbackFull.ttf", File.ReadAllBytes(Path.Combine(FontsFolder(), "DroidSansFallbackFull.ttf")));
+        m_face = new FontFace("DroidSansFallbackFull.ttf", File.ReadAllBytes(Path.Combine(BenchFiles.FontsFolder(), "DroidSansFallbackFull.ttf")));
         m_warm = new GlyphAtlas();
         var drawn = Enumerable.Range(0, Glyphs).Count(i => m_warm.TryGetGlyph(m_face, CodePoint(i), Size, bold: false, out _));
         if (drawn != Glyphs)
@@ -54,15 +54,4 @@ public class TextAtlasBenchmarks
 
     /// <summary>The first thousand CJK unified ideographs, from U+4E00.</summary>
     static int CodePoint(int i) => 0x4E00 + i;
-
-    static string FontsFolder()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            var candidate = Path.Combine(folder.FullName, "samples", "Demo", "content", "fonts");
-            if (Directory.Exists(candidate))
-                return candidate;
-        }
-        throw new DirectoryNotFoundException("samples/Demo/content/fonts was not found above the benchmark.");
-    }
 }

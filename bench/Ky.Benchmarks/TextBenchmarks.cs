@@ -23,7 +23,7 @@ public class TextBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var fonts = FontsFolder();
+        var fonts = BenchFiles.FontsFolder();
         var font = new Font("Game", [
             new FontFace("DejaVuSans.ttf", File.ReadAllBytes(Path.Combine(fonts, "DejaVuSans.ttf"))),
             new FontFace("DroidSansFallbackFull.ttf", File.ReadAllBytes(Path.Combine(fonts, "DroidSansFallbackFull.ttf"))),
@@ -48,15 +48,4 @@ public class TextBenchmarks
 
     [Benchmark]
     public float PreferredHeight() => m_generator.GetPreferredHeight(m_text, m_settings);
-
-    static string FontsFolder()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            var candidate = Path.Combine(folder.FullName, "samples", "Demo", "content", "fonts");
-            if (Directory.Exists(candidate))
-                return candidate;
-        }
-        throw new DirectoryNotFoundException("samples/Demo/content/fonts was not found above the benchmark.");
-    }
 }

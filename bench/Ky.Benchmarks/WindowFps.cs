@@ -114,7 +114,7 @@ internal static class WindowFps
             sprite.sprite = cells[cell];
             sprite.transform.position = new Vector3(x, Height - y - SpriteSize, 0f);
         }
-        var font = new Font("label", new[] { "DejaVuSans.ttf", "DroidSansFallbackFull.ttf" }.Select(face => new FontFace(face, File.ReadAllBytes(FontFile(face)))));
+        var font = new Font("label", new[] { "DejaVuSans.ttf", "DroidSansFallbackFull.ttf" }.Select(face => new FontFace(face, File.ReadAllBytes(BenchFiles.DemoFont(face)))));
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         for (var i = 0; i < Labels; i++)
         {
@@ -144,16 +144,5 @@ internal static class WindowFps
         while (clock.Elapsed.TotalSeconds < seconds && !frame())
             frames++;
         return frames / clock.Elapsed.TotalSeconds;
-    }
-
-    static string FontFile(string face)
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            var candidate = Path.Combine(folder.FullName, "samples", "Demo", "content", "fonts", face);
-            if (File.Exists(candidate))
-                return candidate;
-        }
-        throw new FileNotFoundException($"{face} was not found in samples/Demo/content/fonts above the benchmark.");
     }
 }
