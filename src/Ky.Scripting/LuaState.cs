@@ -42,6 +42,7 @@ public sealed partial class LuaState : IDisposable
     public LuaState()
     {
         Lua = new Lua(openLibs: true);
+        LuaStack.CheckLayout(Lua.Handle);
         lock (s_statesLock)
         {
             var free = Array.IndexOf(s_states, null);

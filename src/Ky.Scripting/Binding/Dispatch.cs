@@ -46,7 +46,7 @@ internal static unsafe class Dispatch
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int Call(IntPtr L)
     {
-        var key = LuaNative.lua_tointegerx(L, LuaNative.UpvalueIndex(1), null);
+        var key = LuaStack.FunctionKey(L);
         var state = LuaState.FromId((int)(key >> 32));
         var function = s_functions[(int)key];
         try
@@ -63,7 +63,7 @@ internal static unsafe class Dispatch
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int Collect(IntPtr L)
     {
-        var key = LuaNative.lua_tointegerx(L, LuaNative.UpvalueIndex(1), null);
+        var key = LuaStack.FunctionKey(L);
         try
         {
             LuaState.FromId((int)key).Objects.Release(L, 1);

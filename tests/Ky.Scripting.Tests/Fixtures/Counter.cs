@@ -81,6 +81,8 @@ public sealed class Counter
 
     public static float TakeFloat(float value) => value;
 
+    public static bool Not(bool value) => !value;
+
     public static TileType TakeTile(TileType tile) => tile;
 
     public static string? Echo(string? text) => text;
