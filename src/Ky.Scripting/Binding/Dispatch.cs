@@ -7,16 +7,14 @@ namespace Ky.Scripting.Binding;
 /// <summary>
 /// The two entry points of every native function: Lua calls one C function pointer with one upvalue,
 /// the state number and the function number packed in an integer. Exceptions stop here: an entry point
-/// never lets one out, and never raises a Lua error; it answers the error marker instead.
+/// never lets one out, and never raises a Lua error; it answers the error message after its results
+/// instead.
 /// </summary>
 internal static unsafe class Dispatch
 {
     static readonly Lock s_lock = new();
     static NativeFunction[] s_functions = new NativeFunction[1024];
     static int s_count;
-
-    /// <summary>The first result of a failed native function; the second is the message.</summary>
-    public static readonly IntPtr ErrorMarker = (IntPtr)NativeMemory.Alloc(1);
 
     public static delegate* unmanaged[Cdecl]<IntPtr, int> CallEntry => &Call;
 
@@ -55,7 +53,7 @@ internal static unsafe class Dispatch
         }
         catch (Exception e)
         {
-            return state.PushError(L, function.Name, e);
+            return state.PushError(L, function, e);
         }
     }
 
