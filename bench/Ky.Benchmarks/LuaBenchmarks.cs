@@ -9,9 +9,10 @@ namespace Ky.Benchmarks;
 /// baseline is a raw KeraLua C function (a registered delegate reading two integers, calling
 /// <see cref="BenchTarget.Add"/> and pushing one): the limit for any binding. Ky's targets: a bound
 /// instance method with two integers within 1.5× of it and at least 5× faster than NLua.
-/// NoMarkerCheck calls the same compiled method without the Lua wrapper that checks the error marker,
-/// to show what the check costs; TableIndex calls it on a type with methods only, whose instances
-/// find methods without calling an __index function.
+/// NoMarkerCheck calls the same compiled method without the Lua wrapper that raises its error
+/// message, to show what the wrapper costs; TableIndex calls it on a type with methods only, whose
+/// instances find methods without calling an __index function. <see cref="LuaRatios"/> takes them all
+/// in turns in one process for steadier ratios.
 /// </summary>
 [MemoryDiagnoser]
 public class LuaBenchmarks

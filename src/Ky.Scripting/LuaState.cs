@@ -42,6 +42,7 @@ public sealed partial class LuaState : IDisposable
     public LuaState()
     {
         Lua = new Lua(openLibs: true);
+        LuaStack.CheckLayout(Lua.Handle);
         lock (s_statesLock)
         {
             var free = Array.IndexOf(s_states, null);
@@ -63,11 +64,10 @@ public sealed partial class LuaState : IDisposable
             if (Lua.LoadBuffer(buffer.ToArray(), RuntimeChunk, "t") != LuaStatus.OK)
                 throw new InvalidOperationException($"The Lua runtime does not load: {Lua.ToString(-1)}");
         }
-        Lua.PushLightUserData(Dispatch.ErrorMarker);
         PushNative(Lua.Handle, SpecialFunctions.Write);
         PushNative(Lua.Handle, SpecialFunctions.Fetch);
         // The traceback handler is part of the runtime, so this first call is protected without it.
-        if (Lua.PCall(3, 1, 0) != LuaStatus.OK)
+        if (Lua.PCall(2, 1, 0) != LuaStatus.OK)
             throw new InvalidOperationException($"The Lua runtime does not start: {Lua.ToString(-1)}");
         m_runtime = Lua.Ref(LuaRegistry.Index);
         PushRuntime("handler");
@@ -368,7 +368,7 @@ public sealed partial class LuaState : IDisposable
         return found;
     }
 
-    /// <summary>Pushes a raw native function: it answers the error marker instead of raising; call it through a wrapper.</summary>
+    /// <summary>Pushes a raw native function: it answers its error message after its results instead of raising; call it through a wrapper.</summary>
     internal void PushNative(IntPtr L, NativeFunction function)
     {
         LuaNative.lua_pushinteger(L, Dispatch.Key(this, function));
@@ -396,9 +396,8 @@ public sealed partial class LuaState : IDisposable
         {
             if (Lua.LoadString(WrapperSource(function.Arity, function.Results), RuntimeChunk) != LuaStatus.OK)
                 throw new InvalidOperationException($"A Lua wrapper does not compile: {Lua.ToString(-1)}");
-            Lua.PushLightUserData(Dispatch.ErrorMarker);
             PushGlobal("error");
-            CallProtected(2, 1);
+            CallProtected(1, 1);
             m_wrapperFactories[shape] = factory = Lua.Ref(LuaRegistry.Index);
         }
         Lua.RawGetInteger(LuaRegistry.Index, factory);
@@ -414,24 +413,29 @@ public sealed partial class LuaState : IDisposable
         CallProtected(args, 1);
     }
 
-    /// <summary>The error marker and message, answered by a native function whose body threw.</summary>
-    internal int PushError(IntPtr L, string member, Exception error)
+    /// <summary>
+    /// What a native function whose body threw answers: as many nils as it has results, then the message
+    /// ("Type.Member: message"), one value more than it ever answers on success.
+    /// </summary>
+    internal int PushError(IntPtr L, NativeFunction function, Exception error)
     {
+        LuaNative.lua_settop(L, 0);
+        LuaNative.lua_checkstack(L, function.Results + 1);
+        for (var i = 0; i < function.Results; i++)
+            LuaNative.lua_pushnil(L);
         try
         {
-            var text = $"{member}: {error.Message}";
+            var text = $"{function.Name}: {error.Message}";
             m_lastError = (text, error);
-            LuaNative.lua_settop(L, 0);
-            LuaNative.lua_pushlightuserdata(L, Dispatch.ErrorMarker);
             LuaValues.PushText(L, text);
-            return 2;
         }
         catch (Exception)
         {
-            LuaNative.lua_settop(L, 0);
-            LuaNative.lua_pushlightuserdata(L, Dispatch.ErrorMarker);
-            return 1;
+            // No text can be made: the error is still raised, with a value that is not one.
+            LuaNative.lua_settop(L, function.Results);
+            LuaStack.PushBoolean(L, true);
         }
+        return function.Results + 1;
     }
 
     // ---- internals ----
@@ -554,16 +558,17 @@ public sealed partial class LuaState : IDisposable
     private static partial Regex PositionPattern();
 
     /// <summary>
-    /// A function that hands <c>f</c>'s results back, unless the first is the error marker: then it
-    /// raises the message as a Lua error at the caller's position. A fixed argument count avoids the
-    /// cost of a vararg function.
+    /// A function that hands <c>f</c>'s results back, unless there is one more value than it has
+    /// results, the error message: then it raises that as a Lua error at the caller's position. A fixed
+    /// argument count avoids the cost of a vararg function, and testing the one value after the results
+    /// is cheaper than comparing the first with a marker.
     /// </summary>
     static string WrapperSource(int arity, int results)
     {
         var parameters = arity < 0 ? "..." : string.Join(", ", Enumerable.Range(1, arity).Select(i => $"a{i}"));
-        var locals = string.Join(", ", Enumerable.Range(1, Math.Max(results, 2)).Select(i => $"r{i}"));
         var returned = string.Join(", ", Enumerable.Range(1, results).Select(i => $"r{i}"));
-        return $"local ERR, error = ...\nreturn function(f) return function({parameters}) local {locals} = f({parameters}) " +
-               $"if r1 == ERR then error(r2, 2) end return {returned} end end";
+        var locals = results == 0 ? "e" : returned + ", e";
+        return $"local error = ...\nreturn function(f) return function({parameters}) local {locals} = f({parameters}) " +
+               $"if e then error(e, 2) end return {returned} end end";
     }
 }

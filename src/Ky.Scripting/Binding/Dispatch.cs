@@ -7,16 +7,14 @@ namespace Ky.Scripting.Binding;
 /// <summary>
 /// The two entry points of every native function: Lua calls one C function pointer with one upvalue,
 /// the state number and the function number packed in an integer. Exceptions stop here: an entry point
-/// never lets one out, and never raises a Lua error; it answers the error marker instead.
+/// never lets one out, and never raises a Lua error; it answers the error message after its results
+/// instead.
 /// </summary>
 internal static unsafe class Dispatch
 {
     static readonly Lock s_lock = new();
     static NativeFunction[] s_functions = new NativeFunction[1024];
     static int s_count;
-
-    /// <summary>The first result of a failed native function; the second is the message.</summary>
-    public static readonly IntPtr ErrorMarker = (IntPtr)NativeMemory.Alloc(1);
 
     public static delegate* unmanaged[Cdecl]<IntPtr, int> CallEntry => &Call;
 
@@ -46,7 +44,7 @@ internal static unsafe class Dispatch
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int Call(IntPtr L)
     {
-        var key = LuaNative.lua_tointegerx(L, LuaNative.UpvalueIndex(1), null);
+        var key = LuaStack.FunctionKey(L);
         var state = LuaState.FromId((int)(key >> 32));
         var function = s_functions[(int)key];
         try
@@ -55,7 +53,7 @@ internal static unsafe class Dispatch
         }
         catch (Exception e)
         {
-            return state.PushError(L, function.Name, e);
+            return state.PushError(L, function, e);
         }
     }
 
@@ -63,7 +61,7 @@ internal static unsafe class Dispatch
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int Collect(IntPtr L)
     {
-        var key = LuaNative.lua_tointegerx(L, LuaNative.UpvalueIndex(1), null);
+        var key = LuaStack.FunctionKey(L);
         try
         {
             LuaState.FromId((int)key).Objects.Release(L, 1);

@@ -15,9 +15,7 @@ internal static unsafe class LuaValues
 
     public static long ReadInt64(LuaState state, IntPtr L, int index, string name)
     {
-        int isInteger;
-        var value = LuaNative.lua_tointegerx(L, index, &isInteger);
-        if (isInteger == 0)
+        if (!LuaStack.TryInteger(L, index, out var value))
             throw IntegerError(state, L, index, name, "Int64");
         return value;
     }
@@ -48,18 +46,14 @@ internal static unsafe class LuaValues
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     static long ReadRanged(LuaState state, IntPtr L, int index, string name, long min, long max, string typeName)
     {
-        int isInteger;
-        var value = LuaNative.lua_tointegerx(L, index, &isInteger);
-        if (isInteger == 0 || value < min || value > max)
+        if (!LuaStack.TryInteger(L, index, out var value) || value < min || value > max)
             throw IntegerError(state, L, index, name, typeName);
         return value;
     }
 
     public static ulong ReadUInt64(LuaState state, IntPtr L, int index, string name)
     {
-        int isInteger;
-        var value = LuaNative.lua_tointegerx(L, index, &isInteger);
-        if (isInteger == 0 || value < 0)
+        if (!LuaStack.TryInteger(L, index, out var value) || value < 0)
             throw IntegerError(state, L, index, name, "UInt64");
         return (ulong)value;
     }
@@ -68,9 +62,7 @@ internal static unsafe class LuaValues
 
     public static double ReadDouble(LuaState state, IntPtr L, int index, string name)
     {
-        int isNumber;
-        var value = LuaNative.lua_tonumberx(L, index, &isNumber);
-        if (isNumber == 0)
+        if (!LuaStack.TryNumber(L, index, out var value))
             throw Expected(state, L, index, name, "number");
         return value;
     }
@@ -82,9 +74,9 @@ internal static unsafe class LuaValues
     /// <summary>A boolean; nil counts as false, any other value is refused.</summary>
     public static bool ReadBoolean(LuaState state, IntPtr L, int index, string name)
     {
-        var type = LuaNative.lua_type(L, index);
+        var type = LuaStack.Type(L, index);
         if (type == LuaNative.TypeBoolean)
-            return LuaNative.lua_toboolean(L, index) != 0;
+            return LuaStack.ToBoolean(L, index);
         if (type <= LuaNative.TypeNil)
             return false;
         throw Expected(state, L, index, name, "boolean");
@@ -93,7 +85,7 @@ internal static unsafe class LuaValues
     /// <summary>A string as UTF-8 text (a number is converted as Lua would); nil is null.</summary>
     public static string? ReadString(LuaState state, IntPtr L, int index, string name)
     {
-        var type = LuaNative.lua_type(L, index);
+        var type = LuaStack.Type(L, index);
         if (type <= LuaNative.TypeNil)
             return null;
         if (type != LuaNative.TypeString && type != LuaNative.TypeNumber)
@@ -103,7 +95,7 @@ internal static unsafe class LuaValues
 
     public static ByteString ReadByteString(LuaState state, IntPtr L, int index, string name)
     {
-        if (LuaNative.lua_type(L, index) != LuaNative.TypeString)
+        if (LuaStack.Type(L, index) != LuaNative.TypeString)
             throw Expected(state, L, index, name, "string");
         return new ByteString(ToBytes(L, index));
     }
@@ -111,7 +103,7 @@ internal static unsafe class LuaValues
     /// <summary>A byte array from a Lua string, every byte as it is; nil is null.</summary>
     public static byte[]? ReadBytes(LuaState state, IntPtr L, int index, string name)
     {
-        var type = LuaNative.lua_type(L, index);
+        var type = LuaStack.Type(L, index);
         if (type <= LuaNative.TypeNil)
             return null;
         if (type != LuaNative.TypeString)
@@ -121,7 +113,7 @@ internal static unsafe class LuaValues
 
     public static LuaFunction? ReadFunction(LuaState state, IntPtr L, int index, string name)
     {
-        var type = LuaNative.lua_type(L, index);
+        var type = LuaStack.Type(L, index);
         if (type <= LuaNative.TypeNil)
             return null;
         if (type != LuaNative.TypeFunction)
@@ -131,7 +123,7 @@ internal static unsafe class LuaValues
 
     public static LuaTable? ReadTable(LuaState state, IntPtr L, int index, string name)
     {
-        var type = LuaNative.lua_type(L, index);
+        var type = LuaStack.Type(L, index);
         if (type <= LuaNative.TypeNil)
             return null;
         if (type != LuaNative.TypeTable)
@@ -142,7 +134,7 @@ internal static unsafe class LuaValues
     /// <summary>A type: a bound class table (<c>GameObject</c>), <c>typeof(GameObject)</c>, or nil for null.</summary>
     public static Type? ReadType(LuaState state, IntPtr L, int index, string name)
     {
-        var type = LuaNative.lua_type(L, index);
+        var type = LuaStack.Type(L, index);
         if (type <= LuaNative.TypeNil)
             return null;
         if (type == LuaNative.TypeTable && state.ClassTableType(L, index) is { } bound)
@@ -158,24 +150,23 @@ internal static unsafe class LuaValues
         var value = state.Objects.Get(L, index);
         if (value is T typed)
             return typed;
-        if (value is null && default(T) is null && LuaNative.lua_type(L, index) <= LuaNative.TypeNil)
+        if (value is null && default(T) is null && LuaStack.Type(L, index) <= LuaNative.TypeNil)
             return default!;
         throw Expected(state, L, index, name, LuaNames.Of(typeof(T)));
     }
 
-    /// <summary>The object a method is called on.</summary>
-    public static T ReadSelf<T>(LuaState state, IntPtr L, string member)
-    {
-        if (state.Objects.Get(L, 1) is T typed)
-            return typed;
+    /// <summary>The object a method is called on, of any type: the compiled body tests the type itself.</summary>
+    public static object? ReadSelf(LuaState state, IntPtr L) => state.Objects.Get(L, 1);
+
+    /// <summary>Throws for a self that is not a <typeparamref name="T"/>.</summary>
+    public static T BadSelf<T>(LuaState state, IntPtr L, string member) =>
         throw new LuaArgumentException(
             $"bad self: {LuaNames.Of(typeof(T))} expected, got {Describe(state, L, 1)} (call {member} with ':')");
-    }
 
     public static TDelegate? ReadDelegate<TDelegate>(LuaState state, IntPtr L, int index, string name)
         where TDelegate : Delegate
     {
-        var type = LuaNative.lua_type(L, index);
+        var type = LuaStack.Type(L, index);
         if (type <= LuaNative.TypeNil)
             return null;
         if (type == LuaNative.TypeFunction)
@@ -194,7 +185,7 @@ internal static unsafe class LuaValues
     /// </summary>
     public static object? ReadAny(LuaState state, IntPtr L, int index)
     {
-        switch (LuaNative.lua_type(L, index))
+        switch (LuaStack.Type(L, index))
         {
             case LuaNative.TypeNone:
             case LuaNative.TypeNil:
@@ -239,7 +230,7 @@ internal static unsafe class LuaValues
     /// <summary>An array from a Lua sequence (1 to #t); nil is null.</summary>
     public static T[]? ReadArray<T>(LuaState state, IntPtr L, int index, string name)
     {
-        var type = LuaNative.lua_type(L, index);
+        var type = LuaStack.Type(L, index);
         if (type <= LuaNative.TypeNil)
             return null;
         if (state.Objects.Get(L, index) is T[] given)
@@ -258,11 +249,11 @@ internal static unsafe class LuaValues
 
     // ---- pushing ----
 
-    public static void PushInt64(LuaState state, IntPtr L, long value) => LuaNative.lua_pushinteger(L, value);
+    public static void PushInt64(LuaState state, IntPtr L, long value) => LuaStack.PushInteger(L, value);
 
-    public static void PushDouble(LuaState state, IntPtr L, double value) => LuaNative.lua_pushnumber(L, value);
+    public static void PushDouble(LuaState state, IntPtr L, double value) => LuaStack.PushNumber(L, value);
 
-    public static void PushBoolean(LuaState state, IntPtr L, bool value) => LuaNative.lua_pushboolean(L, value ? 1 : 0);
+    public static void PushBoolean(LuaState state, IntPtr L, bool value) => LuaStack.PushBoolean(L, value);
 
     public static void PushString(LuaState state, IntPtr L, string? value)
     {
@@ -411,7 +402,7 @@ internal static unsafe class LuaValues
     /// <summary>A short description of a Lua value for messages: its type, and the value for numbers and strings.</summary>
     public static string Describe(LuaState state, IntPtr L, int index)
     {
-        switch (LuaNative.lua_type(L, index))
+        switch (LuaStack.Type(L, index))
         {
             case LuaNative.TypeNone:
                 return "no value";
@@ -429,7 +420,7 @@ internal static unsafe class LuaValues
         }
     }
 
-    public static string TypeName(IntPtr L, int index) => LuaNative.lua_type(L, index) switch
+    public static string TypeName(IntPtr L, int index) => LuaStack.Type(L, index) switch
     {
         LuaNative.TypeNil => "nil",
         LuaNative.TypeBoolean => "boolean",
@@ -448,7 +439,7 @@ internal static unsafe class LuaValues
 
     static LuaArgumentException IntegerError(LuaState state, IntPtr L, int index, string name, string type)
     {
-        if (LuaNative.lua_type(L, index) != LuaNative.TypeNumber)
+        if (LuaStack.Type(L, index) != LuaNative.TypeNumber)
             return Expected(state, L, index, name, $"integer ({type})");
         if (LuaNative.lua_isinteger(L, index) == 0)
         {

@@ -91,7 +91,7 @@ internal static class MemberCompiler
             return Expression.Convert(Expression.Convert(Reader(nameof(LuaValues.ReadInt64)), Enum.GetUnderlyingType(type)), type);
         if (Nullable.GetUnderlyingType(type) is { } inner)
         {
-            var isNil = Expression.LessThanOrEqual(Expression.Call(typeof(LuaNative).GetMethod(nameof(LuaNative.lua_type))!, L, index), Expression.Constant(LuaNative.TypeNil));
+            var isNil = Expression.LessThanOrEqual(Expression.Call(typeof(LuaStack).GetMethod(nameof(LuaStack.Type))!, L, index), Expression.Constant(LuaNative.TypeNil));
             return Expression.Condition(isNil, Expression.Default(type), Expression.Convert(Read(inner, state, L, index, nameConstant), type));
         }
         if (s_readers.TryGetValue(type, out var reader))
@@ -249,7 +249,7 @@ internal static class MemberCompiler
             if (isOptional)
             {
                 var isNil = Expression.LessThanOrEqual(
-                    Expression.Call(typeof(LuaNative).GetMethod(nameof(LuaNative.lua_type))!, L, Expression.Constant(index)),
+                    Expression.Call(typeof(LuaStack).GetMethod(nameof(LuaStack.Type))!, L, Expression.Constant(index)),
                     Expression.Constant(LuaNative.TypeNil));
                 read = Expression.Condition(isNil, DefaultOf(parameter, type), read);
             }
@@ -322,8 +322,21 @@ internal static class MemberCompiler
     static bool IsReadOnly(MethodBase method, Type declaringType) =>
         method.IsDefined(typeof(IsReadOnlyAttribute), false) || declaringType.IsDefined(typeof(IsReadOnlyAttribute), false);
 
-    static Expression ReadSelf(Type type, Expression state, Expression L, string member) =>
-        Expression.Call(typeof(LuaValues).GetMethod(nameof(LuaValues.ReadSelf))!.MakeGenericMethod(type), state, L, Expression.Constant(member));
+    /// <summary>
+    /// Self with the type test in the body itself: a shared generic reader would look its type up at
+    /// run time for every reference type.
+    /// </summary>
+    static Expression ReadSelf(Type type, Expression state, Expression L, string member)
+    {
+        var value = Expression.Call(typeof(LuaValues).GetMethod(nameof(LuaValues.ReadSelf))!, state, L);
+        var bad = Expression.Call(typeof(LuaValues).GetMethod(nameof(LuaValues.BadSelf))!.MakeGenericMethod(type), state, L, Expression.Constant(member));
+        if (!type.IsValueType)
+            return Expression.Coalesce(Expression.TypeAs(value, type), bad);
+        var boxed = Expression.Variable(typeof(object), "boxed");
+        return Expression.Block(type, [boxed],
+            Expression.Assign(boxed, value),
+            Expression.Condition(Expression.TypeIs(boxed, type), Expression.Unbox(boxed, type), bad));
+    }
 
     static Expression WriteBack(Expression state, Expression L, Expression self) =>
         Expression.Call(typeof(LuaValues).GetMethod(nameof(LuaValues.ReplaceSelf))!, state, L, Expression.Convert(self, typeof(object)));

@@ -35,20 +35,18 @@ internal sealed unsafe class ObjectTable
     public int Count => m_next - 1 - m_free.Count;
 
     /// <summary>The object of the userdata at <paramref name="index"/>, or null for any other value.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public object? Get(IntPtr L, int index)
     {
-        if (LuaNative.lua_type(L, index) != LuaNative.TypeUserData)
-            return null;
-        var data = (long*)LuaNative.lua_touserdata(L, index);
-        return data[0] == s_secret ? m_slots[(int)data[1]] : null;
+        var data = (long*)LuaStack.UserData(L, index);
+        return data != null && data[0] == s_secret ? m_slots[(int)data[1]] : null;
     }
 
     /// <summary>True when the value at <paramref name="index"/> is one of our userdata.</summary>
     public bool IsObject(IntPtr L, int index)
     {
-        if (LuaNative.lua_type(L, index) != LuaNative.TypeUserData)
-            return false;
-        return ((long*)LuaNative.lua_touserdata(L, index))[0] == s_secret;
+        var data = (long*)LuaStack.UserData(L, index);
+        return data != null && data[0] == s_secret;
     }
 
     /// <summary>Puts another value into the slot of the userdata at <paramref name="index"/> (a changed struct).</summary>

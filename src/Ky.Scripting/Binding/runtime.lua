@@ -1,7 +1,7 @@
 -- The Lua side of the binding layer, loaded once per state as the chunk "=[ky]". Native functions
--- never raise Lua errors: they hand back ERR and a message, and the functions here raise the error,
--- so that the long jump only crosses Lua frames.
-local ERR, write, fetch = ...
+-- never raise Lua errors: they hand back the message as one value more than their results, and the
+-- functions here raise the error, so that the long jump only crosses Lua frames.
+local write, fetch = ...
 local error, type, tostring, rawget, rawset, getmetatable, select, load = error, type, tostring, rawget, rawset, getmetatable, select, load
 local getinfo, traceback = debug.getinfo, debug.traceback
 local concat = table.concat
@@ -45,16 +45,16 @@ end
 function K.instance_index(methods, getters, indexer, name)
     return function(self, k)
         local m = methods[k]
-        if m ~= nil then return m end
+        if m then return m end
         local g = getters[k]
-        if g ~= nil then
+        if g then
             local r, e = g(self)
-            if r == ERR then error(e, 2) end
+            if e then error(e, 2) end
             return r
         end
         if indexer ~= nil and type(k) ~= "string" then
             local r, e = indexer(self, k)
-            if r == ERR then error(e, 2) end
+            if e then error(e, 2) end
             return r
         end
         error(missing(name, k), 2)
@@ -70,13 +70,13 @@ function K.instance_newindex(setters, indexer, name)
     return function(self, k, v)
         local s = setters[k]
         if s ~= nil then
-            local r, e = s(self, v)
-            if r == ERR then error(e, 2) end
+            local e = s(self, v)
+            if e then error(e, 2) end
             return
         end
         if indexer ~= nil and type(k) ~= "string" then
-            local r, e = indexer(self, k, v)
-            if r == ERR then error(e, 2) end
+            local e = indexer(self, k, v)
+            if e then error(e, 2) end
             return
         end
         error("cannot set '" .. tostring(k) .. "' on " .. name .. ": no such writable member", 2)
@@ -88,7 +88,7 @@ function K.static_index(getters, name)
         local g = getters[k]
         if g ~= nil then
             local r, e = g()
-            if r == ERR then error(e, 2) end
+            if e then error(e, 2) end
             return r
         end
         error(missing(name, k), 2)
@@ -100,8 +100,8 @@ function K.static_newindex(setters)
     return function(t, k, v)
         local s = setters[k]
         if s ~= nil then
-            local r, e = s(v)
-            if r == ERR then error(e, 2) end
+            local e = s(v)
+            if e then error(e, 2) end
             return
         end
         rawset(t, k, v)
@@ -114,8 +114,8 @@ function K.print(...)
     for i = 1, n do
         parts[i] = tostring((select(i, ...)))
     end
-    local r, e = write(concat(parts, "\t"))
-    if r == ERR then error(e, 2) end
+    local e = write(concat(parts, "\t"))
+    if e then error(e, 2) end
 end
 
 -- A class table's metatable keeps its C# type at the integer key 1.
@@ -131,7 +131,7 @@ end
 -- A require searcher over the script loader: chunk names are "@" .. the script name.
 function K.searcher(name)
     local code, e = fetch(name)
-    if code == ERR then error(e, 2) end
+    if e then error(e, 2) end
     if code == nil then
         return "\n\tno script '" .. name .. "' from the script loader"
     end

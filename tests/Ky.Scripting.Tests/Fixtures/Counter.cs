@@ -81,6 +81,10 @@ public sealed class Counter
 
     public static float TakeFloat(float value) => value;
 
+    public static bool Not(bool value) => !value;
+
+    public static int Unset => throw new InvalidOperationException("nothing set");
+
     public static TileType TakeTile(TileType tile) => tile;
 
     public static string? Echo(string? text) => text;

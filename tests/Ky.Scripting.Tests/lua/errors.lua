@@ -7,6 +7,17 @@ function T.csharp_exception_names_the_member()
     t.truthy(message:find("errors.lua:%d+: Counter.Throw"), "the position is the calling line: " .. message)
 end
 
+function T.errors_of_property_field_and_indexer_access_name_the_member()
+    local c = Counter.New()
+    local message = t.raises(function() return Counter.Unset end, "Counter.Unset: nothing set")
+    t.truthy(message:find("errors.lua:%d+: Counter.Unset"), "the position is the calling line: " .. message)
+    t.raises(function() c[9] = 1 end, "Counter.[]", "outside the bounds")
+    t.raises(function() c.Total = 1.5 end, "Counter.Total", "no integer representation")
+    t.raises(function() c.Label = {} end, "Counter.Label", "string expected")
+    t.raises(function() Counter.Created = "x" end, "Counter.Created", "integer (Int32) expected")
+    t.eq(c:Add(1, 1), 2, "calls work afterwards")
+end
+
 function T.engine_exception_names_the_member()
     local go = GameObject.New("e")
     t.raises(function() go:AddComponent(Counter) end, "GameObject.AddComponent:")

@@ -36,6 +36,19 @@ function T.floats()
     t.eq(math.type(Counter.TakeFloat(1)), "float")
 end
 
+function T.numeric_strings_convert_as_lua_converts_them()
+    t.eq(Counter.Twice("21"), 42)
+    t.near(Counter.TakeFloat("0.5"), 0.5)
+    t.raises(function() Counter.Twice("2.5") end, "Counter.Twice", "'x'")
+end
+
+function T.booleans()
+    t.eq(Counter.Not(true), false)
+    t.eq(Counter.Not(false), true)
+    t.eq(Counter.Not(nil), true, "nil counts as false")
+    t.raises(function() Counter.Not(1) end, "Counter.Not", "boolean expected")
+end
+
 function T.strings_are_utf8()
     local text = "héllo, 世界 ✓"
     t.eq(Counter.Echo(text), text)
