@@ -9,9 +9,9 @@ namespace Ky.Benchmarks;
 /// baseline is a raw KeraLua C function (a registered delegate reading two integers, calling
 /// <see cref="BenchTarget.Add"/> and pushing one): the limit for any binding. Ky's targets: a bound
 /// instance method with two integers within 1.5× of it and at least 5× faster than NLua.
-/// NoMarkerCheck calls the same compiled method without the Lua wrapper that raises its error
-/// message, to show what the wrapper costs; TableIndex calls it on a type with methods only, whose
-/// instances find methods without calling an __index function. <see cref="LuaRatios"/> takes them all
+/// Direct calls the same compiled method's raw native function from a local, neither looked up nor
+/// able to raise its error, to show what finding the method and raising its errors cost; TableIndex
+/// calls it on a type with methods only, whose instances find methods without calling an __index function. <see cref="LuaRatios"/> takes them all
 /// in turns in one process for steadier ratios.
 /// </summary>
 [MemoryDiagnoser]
@@ -25,7 +25,7 @@ public class LuaBenchmarks
     LuaFunction? m_kyProperty;
     LuaFunction? m_kyStatic;
     LuaFunction? m_kyBytes;
-    LuaFunction? m_kyNoCheck;
+    LuaFunction? m_kyDirect;
     LuaFunction? m_kyLuaFunction;
 
     KeraLua.Lua? m_raw;
@@ -53,10 +53,10 @@ public class LuaBenchmarks
         m_kyStatic = KyLoop("local Twice = BenchTarget.Twice for i = 1, n do Twice(i) end");
         m_kyBytes = KyLoop("local Echo, b = BenchTarget.Echo, bytes for i = 1, n do Echo(b) end");
         var add = MemberCompiler.Compile(typeof(BenchTarget).GetMethod(nameof(BenchTarget.Add))!, typeof(BenchTarget));
-        var noCheck = Dispatch.Register(new NativeFunction("BenchTarget.Add", add.Invoker, add.Results, add.Arity));
-        m_ky.PushNative(m_ky.Lua.Handle, noCheck);
+        var direct = Dispatch.Register(new NativeFunction("BenchTarget.Add", add.Invoker, add.Results, add.Arity));
+        m_ky.PushNative(m_ky.Lua.Handle, direct);
         m_ky.Lua.SetGlobal("rawAdd");
-        m_kyNoCheck = KyLoop("local o, add = o, rawAdd for i = 1, n do add(o, i, 1) end");
+        m_kyDirect = KyLoop("local o, add = o, rawAdd for i = 1, n do add(o, i, 1) end");
         m_kyLuaFunction = (LuaFunction)m_ky.DoString("return function() end")[0]!;
 
         m_raw = new KeraLua.Lua();
@@ -103,7 +103,7 @@ public class LuaBenchmarks
     public void KyInstanceMethodTableIndex() => m_kyMethodTableIndex!.Call();
 
     [Benchmark(OperationsPerInvoke = Calls)]
-    public void KyInstanceMethodNoMarkerCheck() => m_kyNoCheck!.Call();
+    public void KyInstanceMethodDirect() => m_kyDirect!.Call();
 
     [Benchmark(OperationsPerInvoke = Calls)]
     public void KyPropertyRead() => m_kyProperty!.Call();

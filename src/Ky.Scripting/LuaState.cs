@@ -99,6 +99,12 @@ public sealed partial class LuaState : IDisposable
     /// </summary>
     public Func<string, byte[]?>? ScriptLoader { get; set; }
 
+    /// <summary>
+    /// Bound calls raise their errors through the Lua wrapper even where the C end of bound calls is there
+    /// (tests run both ways); set it before <c>Bind</c>.
+    /// </summary>
+    internal bool RaisesInLua { get; init; }
+
     /// <summary>Where Lua's <c>print</c> writes each line (its arguments joined by tabs); standard output by default.</summary>
     public Action<string> PrintHandler { get; set; } = line => Console.Out.WriteLine(line);
 
@@ -388,9 +394,21 @@ public sealed partial class LuaState : IDisposable
         }
     }
 
-    /// <summary>Pushes <paramref name="function"/> inside the Lua wrapper that raises its errors.</summary>
+    /// <summary>
+    /// Pushes <paramref name="function"/> as Lua calls it: through the C end of bound calls, which raises its
+    /// errors, or, where that was not built, inside the Lua wrapper that does.
+    /// </summary>
     internal void PushWrapped(NativeFunction function)
     {
+        if (!RaisesInLua && CallShim.Function is { } shim)
+        {
+            LuaNative.lua_pushinteger(Lua.Handle, Dispatch.Key(this, function));
+            unsafe
+            {
+                LuaNative.lua_pushcclosure(Lua.Handle, (delegate* unmanaged[Cdecl]<IntPtr, int>)shim, 1);
+            }
+            return;
+        }
         var shape = (function.Arity, function.Results);
         if (!m_wrapperFactories.TryGetValue(shape, out var factory))
         {
@@ -415,13 +433,15 @@ public sealed partial class LuaState : IDisposable
 
     /// <summary>
     /// What a native function whose body threw answers: as many nils as it has results, then the message
-    /// ("Type.Member: message"), one value more than it ever answers on success.
+    /// ("Type.Member: message"), one value more than it ever answers on success. Called through the C end
+    /// of bound calls (<paramref name="raising"/>), it answers the message alone and -1, and the C end raises it.
     /// </summary>
-    internal int PushError(IntPtr L, NativeFunction function, Exception error)
+    internal int PushError(IntPtr L, NativeFunction function, Exception error, bool raising = false)
     {
+        var results = raising ? 0 : function.Results;
         LuaNative.lua_settop(L, 0);
-        LuaNative.lua_checkstack(L, function.Results + 1);
-        for (var i = 0; i < function.Results; i++)
+        LuaNative.lua_checkstack(L, results + 1);
+        for (var i = 0; i < results; i++)
             LuaNative.lua_pushnil(L);
         try
         {
@@ -432,10 +452,10 @@ public sealed partial class LuaState : IDisposable
         catch (Exception)
         {
             // No text can be made: the error is still raised, with a value that is not one.
-            LuaNative.lua_settop(L, function.Results);
+            LuaNative.lua_settop(L, results);
             LuaStack.PushBoolean(L, true);
         }
-        return function.Results + 1;
+        return raising ? -1 : results + 1;
     }
 
     // ---- internals ----

@@ -7,6 +7,15 @@ namespace Ky.Scripting.Tests;
 public sealed class LuaStateTests : ScriptFixture
 {
     [Fact]
+    public void On_linux_bound_calls_raise_their_errors_from_their_c_end()
+    {
+        Assert.Equal(OperatingSystem.IsLinux(), Ky.Scripting.Native.CallShim.Function.HasValue);
+        var error = Assert.Throws<LuaException>(() => Lua.DoString("local c = Counter.New()\nc:Add(1.5, 2)", "=shim"));
+
+        Assert.StartsWith("shim:2: Counter.Add: bad argument #2 'a'", error.Message);
+    }
+
+    [Fact]
     public void DoString_answers_the_chunk_results_as_csharp_values()
     {
         var results = Lua.DoString("return 1, 'two', 3.5, nil, true, {}, print");

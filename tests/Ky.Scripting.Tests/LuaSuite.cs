@@ -10,22 +10,28 @@ namespace Ky.Scripting.Tests;
 /// </summary>
 public sealed partial class LuaSuite : ScriptFixture
 {
-    public static TheoryData<string, string> Tests()
+    /// <summary>Every test, once with bound calls raising their errors from their C end and once through the Lua wrapper.</summary>
+    public static TheoryData<string, string, bool> Tests()
     {
-        var data = new TheoryData<string, string>();
+        var data = new TheoryData<string, string, bool>();
         foreach (var path in Directory.GetFiles(LuaFolder, "*.lua").OrderBy(p => p, StringComparer.Ordinal))
         {
             foreach (Match match in TestName().Matches(File.ReadAllText(path)))
-                data.Add(Path.GetFileName(path), match.Groups[1].Value);
+            {
+                data.Add(Path.GetFileName(path), match.Groups[1].Value, false);
+                data.Add(Path.GetFileName(path), match.Groups[1].Value, true);
+            }
         }
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Tests))]
-    public void Passes(string file, string test)
+    public void Passes(string file, string test, bool raisesInLua)
     {
-        var tests = Assert.IsType<LuaTable>(Lua.DoFile(Path.Combine(LuaFolder, file))[0]);
+        using var wrapped = raisesInLua ? NewState(raisesInLua: true) : null;
+        var lua = wrapped ?? Lua;
+        var tests = Assert.IsType<LuaTable>(lua.DoFile(Path.Combine(LuaFolder, file))[0]);
         var function = Assert.IsType<LuaFunction>(tests[test]);
         try
         {

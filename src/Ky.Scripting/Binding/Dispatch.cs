@@ -8,7 +8,7 @@ namespace Ky.Scripting.Binding;
 /// The two entry points of every native function: Lua calls one C function pointer with one upvalue,
 /// the state number and the function number packed in an integer. Exceptions stop here: an entry point
 /// never lets one out, and never raises a Lua error; it answers the error message after its results
-/// instead.
+/// instead, or, called by the C end of bound calls, the message alone and -1, which that C end raises.
 /// </summary>
 internal static unsafe class Dispatch
 {
@@ -19,6 +19,9 @@ internal static unsafe class Dispatch
     public static delegate* unmanaged[Cdecl]<IntPtr, int> CallEntry => &Call;
 
     public static delegate* unmanaged[Cdecl]<IntPtr, int> CollectEntry => &Collect;
+
+    /// <summary>The entry that the C end of bound calls calls: -1 and the message alone when the call failed.</summary>
+    public static delegate* unmanaged[Cdecl]<IntPtr, int> RaisingEntry => &CallRaising;
 
     /// <summary>Gives <paramref name="function"/> its number; each function is registered once.</summary>
     public static NativeFunction Register(NativeFunction function)
@@ -54,6 +57,22 @@ internal static unsafe class Dispatch
         catch (Exception e)
         {
             return state.PushError(L, function, e);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static int CallRaising(IntPtr L)
+    {
+        var key = LuaStack.FunctionKey(L);
+        var state = LuaState.FromId((int)(key >> 32));
+        var function = s_functions[(int)key];
+        try
+        {
+            return function.Invoker(state, L);
+        }
+        catch (Exception e)
+        {
+            return state.PushError(L, function, e, raising: true);
         }
     }
 

@@ -404,8 +404,9 @@ internal static unsafe class LuaValues
     {
         switch (LuaStack.Type(L, index))
         {
+            // A missing argument reads as nil, whichever way the call came (a fixed-arity wrapper passes it as nil).
             case LuaNative.TypeNone:
-                return "no value";
+                return "nil";
             case LuaNative.TypeNumber:
                 return LuaNative.lua_isinteger(L, index) != 0
                     ? LuaNative.lua_tointegerx(L, index, null).ToString(CultureInfo.InvariantCulture)

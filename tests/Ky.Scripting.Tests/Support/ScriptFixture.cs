@@ -22,9 +22,16 @@ public abstract class ScriptFixture : IDisposable
         m_dataFolder = Directory.CreateTempSubdirectory("ky-lua-test-").FullName;
         Host = new HeadlessHost(new ApplicationSettings { PersistentDataPath = m_dataFolder, ContentPath = m_dataFolder });
         Log.ConsoleLevel = LogLevel.Off;
-        Lua = new LuaState { PrintHandler = Printed.Add, ScriptLoader = LoadScript };
-        Lua.Bind([.. EngineBindings.Types, .. TestTypes]);
+        Lua = NewState(raisesInLua: false);
         Counter.Created = 0;
+    }
+
+    /// <summary>A state like <see cref="Lua"/>; with <paramref name="raisesInLua"/> its bound calls raise their errors through the Lua wrapper.</summary>
+    protected LuaState NewState(bool raisesInLua)
+    {
+        var state = new LuaState { PrintHandler = Printed.Add, ScriptLoader = LoadScript, RaisesInLua = raisesInLua };
+        state.Bind([.. EngineBindings.Types, .. TestTypes]);
+        return state;
     }
 
     protected HeadlessHost Host { get; }
