@@ -9,7 +9,8 @@ public sealed class LuaStateTests : ScriptFixture
     [Fact]
     public void On_linux_bound_calls_raise_their_errors_from_their_c_end()
     {
-        Assert.Equal(OperatingSystem.IsLinux(), Ky.Scripting.Native.CallShim.Function.HasValue);
+        Assert.True(OperatingSystem.IsLinux() == Ky.Scripting.Native.CallShim.Function.HasValue,
+            "On Linux the C end of bound calls is built with cc and loaded; without it calls fall back to the slower Lua wrapper.");
         var error = Assert.Throws<LuaException>(() => Lua.DoString("local c = Counter.New()\nc:Add(1.5, 2)", "=shim"));
 
         Assert.StartsWith("shim:2: Counter.Add: bad argument #2 'a'", error.Message);
