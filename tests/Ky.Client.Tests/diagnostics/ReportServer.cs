@@ -12,6 +12,7 @@ sealed class ReportServer : IDisposable
 {
     readonly HttpListener m_listener;
     readonly Task m_loop;
+    readonly CancellationTokenSource m_stop = new();
     readonly ConcurrentQueue<string> m_received = new();
 
     public ReportServer()
@@ -29,8 +30,11 @@ sealed class ReportServer : IDisposable
 
     public void Dispose()
     {
+        // Closing the listener does not always end a pending accept on Linux; the cancellation does.
+        m_stop.Cancel();
         m_listener.Close();
         m_loop.Wait();
+        m_stop.Dispose();
     }
 
     // The port is found free and then taken, which another process could do in between: try again then.
@@ -63,9 +67,9 @@ sealed class ReportServer : IDisposable
             HttpListenerContext context;
             try
             {
-                context = await m_listener.GetContextAsync();
+                context = await m_listener.GetContextAsync().WaitAsync(m_stop.Token);
             }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException)
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or OperationCanceledException)
             {
                 return;
             }

@@ -25,6 +25,7 @@ public sealed class LocalWebServer : IDisposable
 
     readonly HttpListener m_listener;
     readonly Task m_loop;
+    readonly CancellationTokenSource m_stop = new();
 
     public LocalWebServer()
     {
@@ -38,8 +39,11 @@ public sealed class LocalWebServer : IDisposable
 
     public void Dispose()
     {
+        // Closing the listener does not always end a pending accept on Linux; the cancellation does.
+        m_stop.Cancel();
         m_listener.Close();
         m_loop.Wait();
+        m_stop.Dispose();
     }
 
     public sealed record EchoReply(string Method, string? ContentType, string? Token, string Body, Dictionary<string, string>? Form);
@@ -71,9 +75,9 @@ public sealed class LocalWebServer : IDisposable
             HttpListenerContext context;
             try
             {
-                context = await m_listener.GetContextAsync();
+                context = await m_listener.GetContextAsync().WaitAsync(m_stop.Token);
             }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException)
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or OperationCanceledException)
             {
                 return;
             }
