@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
+using Ky.Tests.Shared;
 
 namespace Ky.Client.Tests.Diagnostics;
 
@@ -10,74 +10,26 @@ namespace Ky.Client.Tests.Diagnostics;
 /// </summary>
 sealed class ReportServer : IDisposable
 {
-    readonly HttpListener m_listener;
-    readonly Task m_loop;
-    readonly CancellationTokenSource m_stop = new();
     readonly ConcurrentQueue<string> m_received = new();
+    readonly LoopbackHttpServer m_server;
 
-    public ReportServer()
-    {
-        (m_listener, Port) = Listen();
-        m_loop = Task.Run(ServeAsync);
-    }
+    public ReportServer() => m_server = new LoopbackHttpServer(Serve, concurrent: false);
 
-    public int Port { get; }
+    public int Port => m_server.Port;
 
     public string Root => $"http://127.0.0.1:{Port}";
 
     /// <summary>The raw paths with queries received so far, in arrival order.</summary>
     public string[] Received => [.. m_received];
 
-    public void Dispose()
-    {
-        // Closing the listener does not always end a pending accept on Linux; the cancellation does.
-        m_stop.Cancel();
-        m_listener.Close();
-        m_loop.Wait();
-        m_stop.Dispose();
-    }
+    public void Dispose() => m_server.Dispose();
 
-    // The port is found free and then taken, which another process could do in between: try again then.
-    static (HttpListener, int) Listen()
+    void Serve(HttpListenerContext context)
     {
-        for (var attempt = 1; ; attempt++)
-        {
-            var probe = new TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
-            var listener = new HttpListener();
-            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-            try
-            {
-                listener.Start();
-                return (listener, port);
-            }
-            catch (HttpListenerException) when (attempt < 5)
-            {
-                listener.Close();
-            }
-        }
-    }
-
-    async Task ServeAsync()
-    {
-        while (true)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = await m_listener.GetContextAsync().WaitAsync(m_stop.Token);
-            }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or OperationCanceledException)
-            {
-                return;
-            }
-            m_received.Enqueue(context.Request.RawUrl!);
-            using var response = context.Response;
-            response.StatusCode = 200;
-            response.ContentLength64 = 2;
-            response.OutputStream.Write("ok"u8);
-        }
+        m_received.Enqueue(context.Request.RawUrl!);
+        using var response = context.Response;
+        response.StatusCode = 200;
+        response.ContentLength64 = 2;
+        response.OutputStream.Write("ok"u8);
     }
 }

@@ -3,6 +3,7 @@ using System.Net;
 using System.Text;
 using System.Text.Json;
 using System.Web;
+using Ky.Tests.Shared;
 
 namespace Ky.Engine.Tests.Net;
 
@@ -23,67 +24,15 @@ public sealed class LocalWebServer : IDisposable
     /// <summary>The body of "/binary": every byte value, twice.</summary>
     public static readonly byte[] Binary = [.. Enumerable.Range(0, 512).Select(i => (byte)i)];
 
-    readonly HttpListener m_listener;
-    readonly Task m_loop;
-    readonly CancellationTokenSource m_stop = new();
+    readonly LoopbackHttpServer m_server = new(Serve, concurrent: true);
 
-    public LocalWebServer()
-    {
-        (m_listener, Port) = Listen();
-        m_loop = Task.Run(ServeAsync);
-    }
-
-    public int Port { get; }
+    public int Port => m_server.Port;
 
     public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
 
-    public void Dispose()
-    {
-        // Closing the listener does not always end a pending accept on Linux; the cancellation does.
-        m_stop.Cancel();
-        m_listener.Close();
-        m_loop.Wait();
-        m_stop.Dispose();
-    }
+    public void Dispose() => m_server.Dispose();
 
     public sealed record EchoReply(string Method, string? ContentType, string? Token, string Body, Dictionary<string, string>? Form);
-
-    // The port is found free and then taken, which another process could do in between: try again then.
-    static (HttpListener, int) Listen()
-    {
-        for (var attempt = 1; ; attempt++)
-        {
-            var port = Loopback.UnusedPort();
-            var listener = new HttpListener();
-            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-            try
-            {
-                listener.Start();
-                return (listener, port);
-            }
-            catch (HttpListenerException) when (attempt < 5)
-            {
-                listener.Close();
-            }
-        }
-    }
-
-    async Task ServeAsync()
-    {
-        while (true)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = await m_listener.GetContextAsync().WaitAsync(m_stop.Token);
-            }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or OperationCanceledException)
-            {
-                return;
-            }
-            _ = Task.Run(() => Serve(context));
-        }
-    }
 
     static void Serve(HttpListenerContext context)
     {

@@ -5,6 +5,8 @@ using Ky.Engine.Core;
 using Ky.Engine.Net;
 using Ky.Engine.Tests.Support;
 
+using Ky.Tests.Shared;
+
 namespace Ky.Engine.Tests.Net;
 
 public sealed class WebRequestTests : EngineFixture, IClassFixture<LocalWebServer>, IClassFixture<RawWebServer>
@@ -146,7 +148,7 @@ public sealed class WebRequestTests : EngineFixture, IClassFixture<LocalWebServe
         var request = WebRequest.Get(peer switch
         {
             "unresolvable" => "http://no-such-host.invalid/",
-            "closed port" => $"http://127.0.0.1:{Loopback.UnusedPort()}/",
+            "closed port" => $"http://127.0.0.1:{LoopbackHttpServer.UnusedPort()}/",
             "slow" => m_raw.Url("/hang"),
             "missing" => m_web.Url("/missing"),
             "502 with a reason" => m_web.Url("/upstream-down"),
