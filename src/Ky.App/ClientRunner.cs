@@ -37,7 +37,7 @@ public static class ClientRunner
             : new DesktopHost(new DesktopOptions { Width = options.Width, Height = options.Height }, settings);
         if (options.Headless)
             Screen.SetResolution(options.Width, options.Height);
-        PackageContent.OpenBundles(content);
+        Ky.Resources.PackageContent.OpenBundles(content);
         if (SceneManager.IsSceneRegistered(options.Scene))
             SceneManager.LoadScene(options.Scene);
         else

@@ -4,6 +4,7 @@ using Ky.Engine.Bundles;
 using Ky.Engine.Core;
 using Ky.Engine.Rendering;
 using Ky.PathFinding;
+using Ky.Resources;
 
 namespace Ky.Demo;
 
@@ -32,23 +33,9 @@ internal sealed class DemoContent
     /// <summary>Opens every bundle that the manifest lists, dependencies first.</summary>
     public static DemoContent Open(string packageFolder)
     {
-        var manifestBundle = AssetBundle.LoadFromFile(Path.Combine(packageFolder, "Android"))
-            ?? throw new InvalidDataException($"{packageFolder} has no manifest bundle.");
-        var manifest = manifestBundle.LoadAsset<AssetBundleManifest>("AssetBundleManifest")!;
-        var opened = new List<AssetBundle>();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        void OpenWithDependencies(string name)
-        {
-            if (!seen.Add(name))
-                return;
-            foreach (var dependency in manifest.GetDirectDependencies(name))
-                OpenWithDependencies(dependency);
-            if (AssetBundle.LoadFromFile(Path.Combine(packageFolder, name)) is { } bundle)
-                opened.Add(bundle);
-        }
-        foreach (var name in manifest.GetAllAssetBundles())
-            OpenWithDependencies(name);
-        return new DemoContent(opened);
+        if (!File.Exists(Path.Combine(packageFolder, PackageContent.ManifestName)))
+            throw new InvalidDataException($"{packageFolder} has no manifest bundle.");
+        return new DemoContent([.. PackageContent.OpenBundles(packageFolder)]);
     }
 
     public string DescribeStartScene()

@@ -16,6 +16,7 @@ internal sealed class BatchOrder
     const int MaxCellsPerSide = 64;
 
     readonly List<int>[] m_cells = new List<int>[MaxCellsPerSide * MaxCellsPerSide];
+    readonly Dictionary<int, int> m_firstUse = [];
     int[] m_layers = [];
     int[] m_stateRanks = [];
     int[] m_seen = [];
@@ -37,7 +38,8 @@ internal sealed class BatchOrder
         var rows = Math.Clamp((int)MathF.Ceiling(area.height / CellSize), 1, MaxCellsPerSide);
         var cellWidth = Math.Max(area.width / columns, 1f);
         var cellHeight = Math.Max(area.height / rows, 1f);
-        var firstUse = new Dictionary<int, int>();
+        var firstUse = m_firstUse;
+        firstUse.Clear();
         for (var i = 0; i < count; i++)
         {
             var box = bounds[i];

@@ -244,6 +244,9 @@ public sealed class Camera : Behaviour
         return new Ray(origin, direction);
     }
 
+    /// <summary>The enabled cameras on active objects in the order they were enabled (with holes to skip), for walks that must not allocate.</summary>
+    internal static BehaviourList Enabled => s_cameras;
+
     /// <summary>Forgets every camera; a new host starts with none.</summary>
     internal static void Reset() => s_cameras.Clear();
 

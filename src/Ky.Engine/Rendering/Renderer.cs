@@ -40,9 +40,11 @@ public abstract class Renderer : Behaviour
             if (!isActiveAndEnabled)
                 return false;
             var box = bounds;
-            foreach (var camera in Camera.allCameras)
+            var cameras = Camera.Enabled;
+            var count = cameras.BeginWalk();
+            for (var i = 0; i < count; i++)
             {
-                if ((camera.cullingMask & (1 << Owner.layer)) != 0 && Sees(camera, box))
+                if (cameras[i] is Camera camera && (camera.cullingMask & (1 << Owner.layer)) != 0 && Sees(camera, box))
                     return true;
             }
             return false;
