@@ -36,6 +36,7 @@ public sealed partial class LuaState : IDisposable
     readonly int m_runtime;
     readonly int m_handler;
     readonly int m_fallbackMetatable;
+    readonly int m_collectionMetatable;
     (string Text, Exception Error)? m_lastError;
     bool m_disposed;
 
@@ -77,6 +78,8 @@ public sealed partial class LuaState : IDisposable
         SetGlobalValue("print");
         PushRuntime("typeof");
         SetGlobalValue("typeof");
+        PushRuntime("ipairs");
+        SetGlobalValue("ipairs");
         // The script loader comes right after package.preload, before the file searchers.
         PushGlobal("table");
         Lua.GetField(-1, "insert");
@@ -90,6 +93,7 @@ public sealed partial class LuaState : IDisposable
 
         var binder = new TypeBinder(this);
         m_fallbackMetatable = binder.FallbackMetatable();
+        m_collectionMetatable = binder.CollectionMetatable();
         binder.BindSpecialTypes();
     }
 
@@ -356,12 +360,12 @@ public sealed partial class LuaState : IDisposable
         m_metatables.Clear();
     }
 
-    /// <summary>The metatable of the nearest bound type of <paramref name="type"/> or its bases.</summary>
+    /// <summary>The metatable of the nearest bound type of <paramref name="type"/> or its bases; lists and arrays have one of their own.</summary>
     internal int MetatableFor(Type type)
     {
         if (m_metatables.TryGetValue(type, out var known))
             return known;
-        var found = m_fallbackMetatable;
+        var found = CollectionView.For(type) is null ? m_fallbackMetatable : m_collectionMetatable;
         for (var t = type; t is not null; t = t.BaseType)
         {
             if (m_boundMetatables.TryGetValue(t, out var bound))

@@ -12,7 +12,8 @@ namespace Ky.PathFinding;
 [LuaBind]
 public sealed class AStarGrid
 {
-    /// <summary>The directions of <see cref="GetNearbyWalkableNodeByDir"/> and <see cref="GetUnwalkableNodeByDir"/>.</summary>
+    /// <summary>The directions of <see cref="GetNearbyWalkableNodeByDir"/> and <see cref="GetUnwalkableNodeByDir"/>; <c>AStarGrid.DirectionType</c> in Lua.</summary>
+    [LuaBind("AStarGrid.DirectionType")]
     public enum DirectionType
     {
         UP = 1,

@@ -227,24 +227,73 @@ internal static unsafe class LuaValues
         return values;
     }
 
-    /// <summary>An array from a Lua sequence (1 to #t); nil is null.</summary>
+    /// <summary>An array from a Lua sequence (1 to #t), or the array (or a copy of the list) itself; nil is null.</summary>
     public static T[]? ReadArray<T>(LuaState state, IntPtr L, int index, string name)
     {
         var type = LuaStack.Type(L, index);
         if (type <= LuaNative.TypeNil)
             return null;
-        if (state.Objects.Get(L, index) is T[] given)
-            return given;
+        switch (state.Objects.Get(L, index))
+        {
+            case T[] given:
+                return given;
+            case IEnumerable<T> elements:
+                return elements.ToArray();
+        }
         if (type != LuaNative.TypeTable)
-            throw Expected(state, L, index, name, "table");
+            throw Expected(state, L, index, name, "table or array");
         var values = new T[(int)LuaNative.lua_rawlen(L, index)];
         for (var i = 0; i < values.Length; i++)
-        {
-            LuaNative.lua_rawgeti(L, index, i + 1);
-            values[i] = ElementReader<T>.Read(state, L, LuaNative.lua_gettop(L), $"{name}[{i + 1}]");
-            LuaNative.lua_settop(L, -2);
-        }
+            values[i] = ReadElement<T>(state, L, index, name, i + 1);
         return values;
+    }
+
+    /// <summary>
+    /// A list, or one of the interfaces a list has (<c>IList</c>, <c>IReadOnlyList</c>, <c>IEnumerable</c>...), from a Lua
+    /// sequence (1 to #t) as a new <see cref="List{T}"/>; a list or an array of the right type is passed itself; nil is null.
+    /// </summary>
+    public static TCollection? ReadSequence<TCollection, T>(LuaState state, IntPtr L, int index, string name)
+        where TCollection : class, IEnumerable<T>
+    {
+        var type = LuaStack.Type(L, index);
+        if (type <= LuaNative.TypeNil)
+            return null;
+        switch (state.Objects.Get(L, index))
+        {
+            case TCollection given:
+                return given;
+            case IEnumerable<T> elements:
+                return (TCollection)(object)new List<T>(elements);
+        }
+        if (type != LuaNative.TypeTable)
+            throw Expected(state, L, index, name, "table or list");
+        var count = (int)LuaNative.lua_rawlen(L, index);
+        var values = new List<T>(count);
+        for (var i = 1; i <= count; i++)
+            values.Add(ReadElement<T>(state, L, index, name, i));
+        return (TCollection)(object)values;
+    }
+
+    /// <summary>Element <paramref name="position"/> of the table at <paramref name="index"/>; a value that does not fit names the argument and the element.</summary>
+    static T ReadElement<T>(LuaState state, IntPtr L, int index, string name, int position)
+    {
+        LuaNative.lua_rawgeti(L, index, position);
+        var top = LuaNative.lua_gettop(L);
+        try
+        {
+            return ElementReader<T>.Read(state, L, top, name);
+        }
+        catch (LuaArgumentException e)
+        {
+            // The element reader reports the stack slot it read; the caller wants the argument and the element.
+            var detail = e.Message;
+            var start = detail.IndexOf("': ", StringComparison.Ordinal);
+            throw new LuaArgumentException($"bad argument #{index} '{name}[{position}]': {(start < 0 ? detail : detail[(start + 3)..])}");
+        }
+        finally
+        {
+            LuaNative.lua_settop(L, top - 1);
+        }
     }
 
     // ---- pushing ----
@@ -270,8 +319,8 @@ internal static unsafe class LuaValues
 
     /// <summary>
     /// Pushes a value by its run-time type: null and dead engine objects as nil, numbers, booleans,
-    /// strings (UTF-8), <see cref="ByteString"/> and byte arrays as Lua strings, other arrays as new
-    /// sequences, enums as integers, handles as their Lua value, anything else as an object userdata.
+    /// strings (UTF-8), <see cref="ByteString"/> and byte arrays as Lua strings, enums as integers,
+    /// handles as their Lua value, anything else (other arrays and lists too) as an object userdata.
     /// </summary>
     public static void PushAny(LuaState state, IntPtr L, object? value)
     {
@@ -321,9 +370,6 @@ internal static unsafe class LuaValues
                 break;
             case Object engineObject when !Object.IsAlive(engineObject):
                 LuaNative.lua_pushnil(L);
-                break;
-            case Array array:
-                PushSequence(state, L, array);
                 break;
             default:
                 state.Objects.Push(L, value, state.MetatableFor(value.GetType()));
@@ -452,13 +498,4 @@ internal static unsafe class LuaValues
         return new($"bad argument #{index} '{name}': {Describe(state, L, index)} is out of the range of {type}");
     }
 
-    static void PushSequence(LuaState state, IntPtr L, Array array)
-    {
-        LuaNative.lua_createtable(L, array.Length, 0);
-        for (var i = 0; i < array.Length; i++)
-        {
-            PushAny(state, L, array.GetValue(i));
-            LuaNative.lua_rawseti(L, -2, i + 1);
-        }
-    }
 }

@@ -100,6 +100,8 @@ internal static class MemberCompiler
             return Reader(nameof(LuaValues.ReadDelegate), type);
         if (type.IsArray && type.GetArrayRank() == 1)
             return Reader(nameof(LuaValues.ReadArray), type.GetElementType()!);
+        if (SequenceElement(type) is { } element)
+            return Expression.Convert(Reader(nameof(LuaValues.ReadSequence), type, element), type);
         return Reader(nameof(LuaValues.ReadObject), type);
     }
 
@@ -144,7 +146,7 @@ internal static class MemberCompiler
             return ArgKind.Bytes;
         if (type == typeof(LuaFunction) || typeof(Delegate).IsAssignableFrom(type))
             return ArgKind.Function;
-        if (type == typeof(LuaTable) || type.IsArray)
+        if (type == typeof(LuaTable) || type.IsArray || SequenceElement(type) is not null)
             return ArgKind.Table;
         if (type == typeof(Type))
             return ArgKind.TypeValue;
@@ -152,6 +154,23 @@ internal static class MemberCompiler
             return ArgKind.Any;
         return ArgKind.Object;
     }
+
+    /// <summary>
+    /// The element type when a parameter of <paramref name="type"/> takes a Lua sequence as a new list: a
+    /// <see cref="List{T}"/>, or an interface that a list has (<c>IList</c>, <c>IReadOnlyList</c>, <c>IEnumerable</c>...).
+    /// </summary>
+    static Type? SequenceElement(Type type)
+    {
+        if (!type.IsGenericType)
+            return null;
+        var definition = type.GetGenericTypeDefinition();
+        if (definition != typeof(List<>) && !(type.IsInterface && s_sequenceInterfaces.Contains(definition)))
+            return null;
+        return type.GetGenericArguments()[0];
+    }
+
+    static readonly Type[] s_sequenceInterfaces =
+        [typeof(IList<>), typeof(ICollection<>), typeof(IEnumerable<>), typeof(IReadOnlyList<>), typeof(IReadOnlyCollection<>)];
 
     /// <summary>True when a parameter or result of <paramref name="type"/> can cross to Lua at all.</summary>
     public static bool CanCross(Type type)

@@ -86,7 +86,12 @@ internal sealed class Overload(LuaInvoker invoker, int firstArgument, ArgKind[] 
                     return 2;
                 return type.IsInstanceOfType(state.Objects.Get(L, index)) ? 4 : 0;
             case ArgKind.Table:
-                return luaType == LuaNative.TypeTable ? 4 : luaType <= LuaNative.TypeNil ? 2 : 0;
+                if (luaType == LuaNative.TypeTable)
+                    return 4;
+                if (luaType <= LuaNative.TypeNil)
+                    return 2;
+                // A list or an array where a list or an array is taken.
+                return type.IsInstanceOfType(state.Objects.Get(L, index)) ? 4 : 0;
             case ArgKind.TypeValue:
                 if (luaType == LuaNative.TypeTable)
                     return state.ClassTableType(L, index) is null ? 0 : 4;

@@ -89,6 +89,18 @@ internal sealed class TypeBinder(LuaState state)
         return Lua.Ref(LuaRegistry.Index);
     }
 
+    /// <summary>The metatable of lists and arrays whose type is not bound: elements, <c>Count</c>, <c>Length</c>, <c>#</c> and <c>ipairs</c>.</summary>
+    public int CollectionMetatable()
+    {
+        Lua.NewTable();
+        var meta = Lua.GetTop();
+        CommonMetamethods(meta, "list");
+        CollectionMetamethods(meta);
+        SetWrapped(meta, "__index", CollectionFunctions.Index);
+        SetWrapped(meta, "__newindex", CollectionFunctions.NewIndex);
+        return Lua.Ref(LuaRegistry.Index);
+    }
+
     /// <summary>Metatables of delegates (<c>+</c>, <c>-</c>, call) and of event proxies (<c>+</c>, <c>-</c>).</summary>
     public void BindSpecialTypes()
     {
@@ -157,8 +169,13 @@ internal sealed class TypeBinder(LuaState state)
         var indexGetters = indexers.Select(p => p.GetGetMethod()).OfType<MethodInfo>().Where(IsBindable).ToArray();
         var indexSetters = indexers.Select(p => p.GetSetMethod()).OfType<MethodInfo>().Where(IsBindable).ToArray();
         readable |= indexGetters.Length > 0;
+        // A list reads its elements as every list and array does: nil outside 0..Count-1.
+        var isCollection = CollectionView.For(type) is not null;
+        readable |= isCollection;
 
         CommonMetamethods(meta, name);
+        if (isCollection)
+            CollectionMetamethods(meta);
         foreach (var group in type.GetMethods(StaticMembers).Where(m => m.IsSpecialName && s_operators.ContainsKey(m.Name) && IsBindable(m)).GroupBy(m => m.Name))
             SetWrapped(meta, s_operators[group.Key], Function(type, $"op:{group.Key}", () => Group($"{name}.{group.Key}", group, type)));
         if (type.IsValueType && !type.GetMethods(StaticMembers).Any(m => m.Name == "op_Equality"))
@@ -168,7 +185,7 @@ internal sealed class TypeBinder(LuaState state)
         {
             Lua.PushCopy(methods);
             Lua.PushCopy(getters);
-            PushNativeOrNil(indexGetters.Length > 0 ? Function(type, "index-get", () => Group($"{name}.[]", indexGetters, type)) : null);
+            PushNativeOrNil(isCollection ? CollectionFunctions.Element : indexGetters.Length > 0 ? Function(type, "index-get", () => Group($"{name}.[]", indexGetters, type)) : null);
             Lua.PushString(name);
             state.CallRuntime("instance_index", 4);
         }
@@ -182,7 +199,7 @@ internal sealed class TypeBinder(LuaState state)
         Lua.SetField(meta, "__index");
 
         Lua.PushCopy(setters);
-        PushNativeOrNil(indexSetters.Length > 0 ? Function(type, "index-set", () => Group($"{name}.[]", indexSetters, type)) : null);
+        PushNativeOrNil(isCollection ? CollectionFunctions.Store : indexSetters.Length > 0 ? Function(type, "index-set", () => Group($"{name}.[]", indexSetters, type)) : null);
         Lua.PushString(name);
         state.CallRuntime("instance_newindex", 3);
         Lua.SetField(meta, "__newindex");
@@ -239,6 +256,19 @@ internal sealed class TypeBinder(LuaState state)
         Lua.SetField(meta, "__gc");
         Lua.PushString(name);
         Lua.SetField(meta, "__name");
+    }
+
+    /// <summary>
+    /// <c>#</c> answers the Count; <c>ipairs</c> and <c>pairs</c> count from 0 as the indexes do (the runtime's
+    /// ipairs looks for __ipairs, which Lua's own no longer does).
+    /// </summary>
+    void CollectionMetamethods(int meta)
+    {
+        SetWrapped(meta, "__len", CollectionFunctions.Length);
+        state.CallRuntime("collection_pairs", 0);
+        Lua.PushCopy(-1);
+        Lua.SetField(meta, "__ipairs");
+        Lua.SetField(meta, "__pairs");
     }
 
     static NativeFunction Single(MethodInfo accessor, Type type)

@@ -3,6 +3,7 @@
 -- functions here raise the error, so that the long jump only crosses Lua frames.
 local write, fetch = ...
 local error, type, tostring, rawget, rawset, getmetatable, select, load = error, type, tostring, rawget, rawset, getmetatable, select, load
+local lua_ipairs = ipairs
 local getinfo, traceback = debug.getinfo, debug.traceback
 local concat = table.concat
 
@@ -106,6 +107,30 @@ function K.static_newindex(setters)
         end
         rawset(t, k, v)
     end
+end
+
+-- Lists and arrays of C# count from 0: ipairs and pairs over one visit 0 to Count - 1, so that the
+-- index handed out is the one that reads the element.
+local function collection_step(list, i)
+    i = i + 1
+    if i < #list then
+        return i, list[i]
+    end
+end
+
+function K.collection_pairs()
+    return function(list) return collection_step, list, -1 end
+end
+
+function K.ipairs(t)
+    if type(t) == "userdata" then
+        local mt = getmetatable(t)
+        local pairs_of = type(mt) == "table" and rawget(mt, "__ipairs") or nil
+        if pairs_of ~= nil then
+            return pairs_of(t)
+        end
+    end
+    return lua_ipairs(t)
 end
 
 function K.print(...)

@@ -39,5 +39,27 @@ public sealed class PathFindingFromLuaTests : IDisposable
         Assert.Equal(false, results[1]);
     }
 
+    [Fact]
+    public void LuaReadsTheNodesAsAViewAndWalksByDirection()
+    {
+        using var host = new HeadlessHost(new ApplicationSettings { PersistentDataPath = m_folder });
+        using var lua = new LuaState();
+        lua.Bind([.. EngineBindings.Types, .. ClientBindings.Types]);
+
+        var results = lua.DoString("""
+            local grid = AStarGrid.New(3, 2, { MetaType.None, MetaType.Block, MetaType.None })
+            local nodes = grid:GetNodes()
+            local blocked = {}
+            for i = 0, #nodes - 1 do
+                if not nodes[i].walkable then blocked[#blocked + 1] = i end
+            end
+            local right = grid:GetUnwalkableNodeByDir(0, 0, AStarGrid.DirectionType.RIGHT)
+            return rawequal(nodes, grid:GetNodes()), table.concat(blocked, " "), nodes[#nodes], right.x .. "," .. right.y,
+                AStarGrid.DirectionType.RIGHTDOWN
+            """, "nodes-test");
+
+        Assert.Equal(new object?[] { true, "1", null, "1,0", 8L }, results);
+    }
+
     public void Dispose() => Directory.Delete(m_folder, recursive: true);
 }

@@ -61,6 +61,18 @@ public sealed class StartupFromLuaTests : IDisposable
     }
 
     [Fact]
+    public void LuaWritesLinesFromATable()
+    {
+        var results = Run("""
+            MobileUtil.WriteStringFile("lua/lines.txt", { "first", "second" })
+            MobileUtil.WriteStringFile("lua/lines.txt", { "third" })
+            return MobileUtil.DataPath
+            """);
+
+        Assert.Equal(["first", "second", "third"], File.ReadAllLines((string)results[0]! + "lua/lines.txt"));
+    }
+
+    [Fact]
     public void LuaLogsThroughTheFrontEndsAndTheFileLogger()
     {
         var warnings = new List<string>();

@@ -12,8 +12,8 @@ public abstract class ScriptFixture : IDisposable
     /// <summary>Where the Lua behaviour files are, beside the test assembly.</summary>
     public static readonly string LuaFolder = Path.Combine(AppContext.BaseDirectory, "lua");
 
-    /// <summary>The test types: those marked [LuaBind], and a closed generic one.</summary>
-    public static readonly IReadOnlyList<Type> TestTypes = [.. LuaBindAttribute.TypesIn(typeof(Counter).Assembly), typeof(Grid<TileType>)];
+    /// <summary>The test types: those marked [LuaBind], a closed generic one, and a bound list type.</summary>
+    public static readonly IReadOnlyList<Type> TestTypes = [.. LuaBindAttribute.TypesIn(typeof(Counter).Assembly), typeof(Grid<TileType>), typeof(List<Counter>)];
 
     readonly string m_dataFolder;
 
