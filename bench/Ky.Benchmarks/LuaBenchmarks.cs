@@ -11,8 +11,10 @@ namespace Ky.Benchmarks;
 /// instance method with two integers within 1.5× of it and at least 5× faster than NLua.
 /// Direct calls the same compiled method's raw native function from a local, neither looked up nor
 /// able to raise its error, to show what finding the method and raising its errors cost; TableIndex
-/// calls it on a type with methods only, whose instances find methods without calling an __index function. <see cref="LuaRatios"/> takes them all
-/// in turns in one process for steadier ratios.
+/// calls it on a type with methods only, whose instances find methods without calling an __index function.
+/// The Vector3 pair makes and drops a struct per call; LuaNewTable is the floor under them, a Lua value made
+/// and collected without any C#.
+/// <see cref="LuaRatios"/> takes them all in turns in one process for steadier ratios.
 /// </summary>
 [MemoryDiagnoser]
 public class LuaBenchmarks
@@ -27,6 +29,9 @@ public class LuaBenchmarks
     LuaFunction? m_kyBytes;
     LuaFunction? m_kyDirect;
     LuaFunction? m_kyLuaFunction;
+    LuaFunction? m_kyVectorNew;
+    LuaFunction? m_kyVectorAdd;
+    LuaFunction? m_luaNewTable;
 
     KeraLua.Lua? m_raw;
     KeraLua.LuaFunction? m_rawFunction;
@@ -43,7 +48,7 @@ public class LuaBenchmarks
     public void Setup()
     {
         m_ky = new LuaState();
-        m_ky.Bind([typeof(BenchTarget), typeof(BenchMethodsOnly)]);
+        m_ky.Bind([typeof(BenchTarget), typeof(BenchMethodsOnly), typeof(Ky.Engine.Core.Vector3)]);
         m_ky.SetGlobal("o", new BenchTarget());
         m_ky.SetGlobal("m", new BenchMethodsOnly());
         m_ky.SetGlobal("bytes", new ByteString(Enumerable.Range(0, 100).Select(i => (byte)i).ToArray()));
@@ -52,6 +57,9 @@ public class LuaBenchmarks
         m_kyProperty = KyLoop("local o = o local x for i = 1, n do x = o.Value end");
         m_kyStatic = KyLoop("local Twice = BenchTarget.Twice for i = 1, n do Twice(i) end");
         m_kyBytes = KyLoop("local Echo, b = BenchTarget.Echo, bytes for i = 1, n do Echo(b) end");
+        m_kyVectorNew = KyLoop("local New = Vector3.New for i = 1, n do New(i, 2, 3) end");
+        m_kyVectorAdd = KyLoop("local a, b = Vector3.New(1, 2, 3), Vector3.one local c for i = 1, n do c = a + b end");
+        m_luaNewTable = KyLoop("local c for i = 1, n do c = {} end");
         var add = MemberCompiler.Compile(typeof(BenchTarget).GetMethod(nameof(BenchTarget.Add))!, typeof(BenchTarget));
         var direct = Dispatch.Register(new NativeFunction("BenchTarget.Add", add.Invoker, add.Results, add.Arity));
         m_ky.PushNative(m_ky.Lua.Handle, direct);
@@ -113,6 +121,17 @@ public class LuaBenchmarks
 
     [Benchmark(OperationsPerInvoke = Calls)]
     public void KyByteString100() => m_kyBytes!.Call();
+
+    /// <summary>A new Vector3 from Lua, dropped at once: the struct's bytes in a userdata without a finaliser.</summary>
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void KyVector3New() => m_kyVectorNew!.Call();
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void KyVector3Add() => m_kyVectorAdd!.Call();
+
+    /// <summary>No C# at all: an empty table made and dropped per step, what any new Lua value costs with its collection.</summary>
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void LuaNewTable() => m_luaNewTable!.Call();
 
     [Benchmark(OperationsPerInvoke = Calls)]
     public void KyCallLuaFunction()

@@ -32,10 +32,13 @@ public sealed partial class LuaState : IDisposable
     readonly ConcurrentQueue<int> m_released = new();
     readonly Dictionary<Type, int> m_boundMetatables = new();
     readonly Dictionary<Type, int> m_metatables = new();
+    int[] m_valueMetatables = new int[64];
+    IntPtr[] m_valueMetatablePointers = new IntPtr[64];
     readonly Dictionary<(int Arity, int Results), int> m_wrapperFactories = new();
     readonly int m_runtime;
     readonly int m_handler;
     readonly int m_fallbackMetatable;
+    readonly int m_plainFallbackMetatable;
     readonly int m_collectionMetatable;
     (string Text, Exception Error)? m_lastError;
     bool m_disposed;
@@ -92,7 +95,8 @@ public sealed partial class LuaState : IDisposable
         Lua.Pop(1);
 
         var binder = new TypeBinder(this);
-        m_fallbackMetatable = binder.FallbackMetatable();
+        m_fallbackMetatable = binder.FallbackMetatable(plainStruct: false);
+        m_plainFallbackMetatable = binder.FallbackMetatable(plainStruct: true);
         m_collectionMetatable = binder.CollectionMetatable();
         binder.BindSpecialTypes();
     }
@@ -358,6 +362,33 @@ public sealed partial class LuaState : IDisposable
     {
         m_boundMetatables[type] = reference;
         m_metatables.Clear();
+        Array.Clear(m_valueMetatables);
+        Array.Clear(m_valueMetatablePointers);
+    }
+
+    /// <summary>The table of <see cref="ValueMetatable"/> as <c>lua_topointer</c> answers it; the registry keeps it alive.</summary>
+    internal IntPtr ValueMetatablePointer(IntPtr L, int id)
+    {
+        if (id < m_valueMetatablePointers.Length && m_valueMetatablePointers[id] != IntPtr.Zero)
+            return m_valueMetatablePointers[id];
+        LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, ValueMetatable(id));
+        var pointer = LuaNative.lua_topointer(L, -1);
+        LuaNative.lua_settop(L, -2);
+        if (id >= m_valueMetatablePointers.Length)
+            Array.Resize(ref m_valueMetatablePointers, Math.Max(id + 1, m_valueMetatablePointers.Length * 2));
+        return m_valueMetatablePointers[id] = pointer;
+    }
+
+    /// <summary>The metatable of the plain struct of number <paramref name="id"/> (see <see cref="PlainStruct"/>): its type's, or one without __gc.</summary>
+    internal int ValueMetatable(int id)
+    {
+        if (id < m_valueMetatables.Length && m_valueMetatables[id] != 0)
+            return m_valueMetatables[id];
+        if (id >= m_valueMetatables.Length)
+            Array.Resize(ref m_valueMetatables, Math.Max(id + 1, m_valueMetatables.Length * 2));
+        var type = PlainStruct.TypeOf(id);
+        var found = m_boundMetatables.TryGetValue(type, out var bound) ? bound : m_plainFallbackMetatable;
+        return m_valueMetatables[id] = found;
     }
 
     /// <summary>The metatable of the nearest bound type of <paramref name="type"/> or its bases; lists and arrays have one of their own.</summary>

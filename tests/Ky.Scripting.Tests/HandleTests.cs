@@ -65,6 +65,15 @@ public sealed class HandleTests : ScriptFixture
         Assert.Equal(before, Lua.ObjectCount);
     }
 
+    [Fact]
+    public void Plain_structs_take_no_object_slot()
+    {
+        var before = Lua.ObjectCount;
+        Lua.DoString("local list = {} for i = 1, 100 do list[i] = Vector3.New(i, 0, 0) + Vector3.one end keep = list");
+        Assert.Equal(before, Lua.ObjectCount);
+        Assert.Equal(new object?[] { 101.0 }, Lua.DoString("return keep[100].x"));
+    }
+
     LuaFunction KeepWeakly(string code)
     {
         var function = Assert.IsType<LuaFunction>(Lua.DoString(code)[0]);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Ky.Scripting.Native;
 
@@ -43,7 +44,7 @@ internal static unsafe class LuaValues
 
     // One range check serves every integer type narrower than 64 bits; the typed readers stay separate
     // because the compiled call bodies bind to them by type.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static long ReadRanged(LuaState state, IntPtr L, int index, string name, long min, long max, string typeName)
     {
         if (!LuaStack.TryInteger(L, index, out var value) || value < min || value > max)
@@ -153,6 +154,43 @@ internal static unsafe class LuaValues
         if (value is null && default(T) is null && LuaStack.Type(L, index) <= LuaNative.TypeNil)
             return default!;
         throw Expected(state, L, index, name, LuaNames.Of(typeof(T)));
+    }
+
+    /// <summary>A plain struct (see <see cref="PlainStruct"/>), read straight from its userdata.</summary>
+    public static T ReadValue<T>(LuaState state, IntPtr L, int index, string name)
+        where T : struct
+    {
+        var data = (long*)LuaStack.UserData(L, index);
+        if (data != null && data[0] == ObjectTable.ValueSecret && data[1] == PlainStruct<T>.Id)
+            return Unsafe.ReadUnaligned<T>(data + 2);
+        throw Expected(state, L, index, name, LuaNames.Of(typeof(T)));
+    }
+
+    /// <summary>A plain struct that a method is called on.</summary>
+    public static T ReadValueSelf<T>(LuaState state, IntPtr L, string member)
+        where T : struct
+    {
+        var data = (long*)LuaStack.UserData(L, 1);
+        if (data != null && data[0] == ObjectTable.ValueSecret && data[1] == PlainStruct<T>.Id)
+            return Unsafe.ReadUnaligned<T>(data + 2);
+        return BadSelf<T>(state, L, member);
+    }
+
+    /// <summary>Stores a plain struct that a call changed back into the userdata of self, read by <see cref="ReadValueSelf{T}"/>.</summary>
+    public static void WriteValueSelf<T>(LuaState state, IntPtr L, T self)
+        where T : struct =>
+        Unsafe.WriteUnaligned((long*)LuaStack.UserData(L, 1) + 2, self);
+
+    /// <summary>Pushes a plain struct by value: a userdata that holds its bytes, with no finaliser.</summary>
+    public static void PushValue<T>(LuaState state, IntPtr L, T value)
+        where T : struct
+    {
+        var id = PlainStruct<T>.Id;
+        var data = (long*)LuaNative.lua_newuserdatauv(L, (nuint)(PlainStruct.HeaderSize + Unsafe.SizeOf<T>()), 0);
+        data[0] = ObjectTable.ValueSecret;
+        data[1] = id;
+        Unsafe.WriteUnaligned(data + 2, value);
+        LuaStack.SetNewMetatable(data, state.ValueMetatablePointer(L, id));
     }
 
     /// <summary>The object a method is called on, of any type: the compiled body tests the type itself.</summary>
@@ -372,7 +410,11 @@ internal static unsafe class LuaValues
                 LuaNative.lua_pushnil(L);
                 break;
             default:
-                state.Objects.Push(L, value, state.MetatableFor(value.GetType()));
+                var type = value.GetType();
+                if (type.IsValueType && PlainStruct.IdOf(type) is var id and not 0)
+                    ObjectTable.PushValue(L, id, value, state.ValueMetatablePointer(L, id));
+                else
+                    state.Objects.Push(L, value, state.MetatableFor(type));
                 break;
         }
     }

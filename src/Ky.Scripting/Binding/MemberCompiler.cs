@@ -30,6 +30,20 @@ internal static class MemberCompiler
         }
     }
 
+    /// <summary>
+    /// A struct's one constructor that also answers the zero value when called with no argument at all, as the
+    /// implicit <c>New()</c> does; see <see cref="CanTakeDefault"/>.
+    /// </summary>
+    public static Overload CompileOrDefault(ConstructorInfo constructor)
+    {
+        lock (s_lock)
+            return Build(constructor, constructor.DeclaringType!, orDefault: true);
+    }
+
+    /// <summary>True when <see cref="CompileOrDefault"/> can fold the implicit <c>New()</c> into <paramref name="constructor"/>.</summary>
+    public static bool CanTakeDefault(ConstructorInfo constructor) =>
+        constructor.GetParameters() is { Length: > 0 } parameters && parameters.All(p => !p.ParameterType.IsByRef && !p.IsDefined(typeof(ParamArrayAttribute)));
+
     /// <summary>A field read: instance fields take self at index 1.</summary>
     public static LuaInvoker FieldGetter(FieldInfo field)
     {
@@ -98,6 +112,8 @@ internal static class MemberCompiler
             return Reader(reader);
         if (typeof(Delegate).IsAssignableFrom(type) && type != typeof(Delegate) && type != typeof(MulticastDelegate))
             return Reader(nameof(LuaValues.ReadDelegate), type);
+        if (PlainStruct.Is(type))
+            return Reader(nameof(LuaValues.ReadValue), type);
         if (type.IsArray && type.GetArrayRank() == 1)
             return Reader(nameof(LuaValues.ReadArray), type.GetElementType()!);
         if (SequenceElement(type) is { } element)
@@ -126,6 +142,8 @@ internal static class MemberCompiler
             return Pusher(nameof(LuaValues.PushString), value);
         if (type == typeof(ByteString))
             return Pusher(nameof(LuaValues.PushByteString), value);
+        if (PlainStruct.Is(type))
+            return Expression.Call(typeof(LuaValues).GetMethod(nameof(LuaValues.PushValue))!.MakeGenericMethod(type), state, L, value);
         return Pusher(nameof(LuaValues.PushObject), Expression.Convert(value, typeof(object)));
     }
 
@@ -204,7 +222,7 @@ internal static class MemberCompiler
         [typeof(object)] = nameof(LuaValues.ReadObjectAny),
     };
 
-    static Overload Build(MethodBase? method, Type declaringType)
+    static Overload Build(MethodBase? method, Type declaringType, bool orDefault = false)
     {
         var (state, L) = Parameters();
         var name = method is null ? $"{LuaNames.Of(declaringType)}.New" : Name(method);
@@ -295,6 +313,11 @@ internal static class MemberCompiler
             MethodInfo info => Expression.Call(self, info, arguments),
             _ => throw new NotSupportedException(method.GetType().Name),
         };
+        if (orDefault)
+        {
+            var noArguments = Expression.Equal(Expression.Call(typeof(LuaNative).GetMethod(nameof(LuaNative.lua_gettop))!, L), Expression.Constant(0));
+            call = Expression.Condition(noArguments, Expression.Default(declaringType), call);
+        }
 
         var returnType = call.Type;
         var results = 0;
@@ -347,6 +370,8 @@ internal static class MemberCompiler
     /// </summary>
     static Expression ReadSelf(Type type, Expression state, Expression L, string member)
     {
+        if (PlainStruct.Is(type))
+            return Expression.Call(typeof(LuaValues).GetMethod(nameof(LuaValues.ReadValueSelf))!.MakeGenericMethod(type), state, L, Expression.Constant(member));
         var value = Expression.Call(typeof(LuaValues).GetMethod(nameof(LuaValues.ReadSelf))!, state, L);
         var bad = Expression.Call(typeof(LuaValues).GetMethod(nameof(LuaValues.BadSelf))!.MakeGenericMethod(type), state, L, Expression.Constant(member));
         if (!type.IsValueType)
@@ -358,7 +383,9 @@ internal static class MemberCompiler
     }
 
     static Expression WriteBack(Expression state, Expression L, Expression self) =>
-        Expression.Call(typeof(LuaValues).GetMethod(nameof(LuaValues.ReplaceSelf))!, state, L, Expression.Convert(self, typeof(object)));
+        PlainStruct.Is(self.Type)
+            ? Expression.Call(typeof(LuaValues).GetMethod(nameof(LuaValues.WriteValueSelf))!.MakeGenericMethod(self.Type), state, L, self)
+            : Expression.Call(typeof(LuaValues).GetMethod(nameof(LuaValues.ReplaceSelf))!, state, L, Expression.Convert(self, typeof(object)));
 
     static (ParameterExpression State, ParameterExpression L) Parameters() =>
         (Expression.Parameter(typeof(LuaState), "state"), Expression.Parameter(typeof(IntPtr), "L"));

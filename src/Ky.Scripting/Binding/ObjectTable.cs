@@ -7,13 +7,18 @@ namespace Ky.Scripting.Binding;
 /// The C# objects that a state's userdata stand for. A userdata holds a process secret and a slot
 /// number; the secret tells our userdata from any other, so a foreign one is never taken for an
 /// object. Reference types keep one userdata per object while Lua holds it (a weak-valued cache),
-/// so identity and table keys work; value types are boxed copies, one per push.
+/// so identity and table keys work; value types are boxed copies, one per push. A plain struct (see
+/// <see cref="PlainStruct"/>) is no entry here: its userdata holds another secret, the type's number and
+/// the struct itself.
 /// </summary>
 internal sealed unsafe class ObjectTable
 {
     const int UserDataSize = 16;
 
     static readonly long s_secret = BitConverter.ToInt64(RandomNumberGenerator.GetBytes(8));
+
+    /// <summary>The first 8 bytes of a plain struct's userdata.</summary>
+    public static readonly long ValueSecret = ~s_secret;
 
     readonly Dictionary<object, int> m_identity = new(ReferenceEqualityComparer.Instance);
     readonly Stack<int> m_free = new();
@@ -39,21 +44,49 @@ internal sealed unsafe class ObjectTable
     public object? Get(IntPtr L, int index)
     {
         var data = (long*)LuaStack.UserData(L, index);
-        return data != null && data[0] == s_secret ? m_slots[(int)data[1]] : null;
+        if (data == null)
+            return null;
+        if (data[0] == s_secret)
+            return m_slots[(int)data[1]];
+        return data[0] == ValueSecret ? PlainStruct.Box((int)data[1], data + 2) : null;
+    }
+
+    /// <summary>The type of the object or plain struct at <paramref name="index"/> without boxing it, or null for any other value.</summary>
+    public Type? TypeOf(IntPtr L, int index)
+    {
+        var data = (long*)LuaStack.UserData(L, index);
+        if (data == null)
+            return null;
+        if (data[0] == s_secret)
+            return m_slots[(int)data[1]]?.GetType();
+        return data[0] == ValueSecret ? PlainStruct.TypeOf((int)data[1]) : null;
     }
 
     /// <summary>True when the value at <paramref name="index"/> is one of our userdata.</summary>
     public bool IsObject(IntPtr L, int index)
     {
         var data = (long*)LuaStack.UserData(L, index);
-        return data != null && data[0] == s_secret;
+        return data != null && (data[0] == s_secret || data[0] == ValueSecret);
     }
 
-    /// <summary>Puts another value into the slot of the userdata at <paramref name="index"/> (a changed struct).</summary>
+    /// <summary>Puts another value into the userdata at <paramref name="index"/> (a changed struct).</summary>
     public void Replace(IntPtr L, int index, object value)
     {
         var data = (long*)LuaNative.lua_touserdata(L, index);
-        m_slots[(int)data[1]] = value;
+        if (data[0] == ValueSecret)
+            PlainStruct.Store((int)data[1], data + 2, value);
+        else
+            m_slots[(int)data[1]] = value;
+    }
+
+    /// <summary>Pushes the boxed plain struct <paramref name="value"/> of number <paramref name="id"/> by value, with the metatable <paramref name="metatable"/> (which has no __gc).</summary>
+    public static void PushValue(IntPtr L, int id, object value, IntPtr metatable)
+    {
+        var data = (long*)LuaNative.lua_newuserdatauv(L, (nuint)(PlainStruct.HeaderSize + PlainStruct.SizeOf(id)), 0);
+        data[0] = ValueSecret;
+        data[1] = id;
+        PlainStruct.Store(id, data + 2, value);
+        LuaStack.SetNewMetatable(data, metatable);
     }
 
     /// <summary>Pushes <paramref name="value"/> with the metatable in registry slot <paramref name="metatable"/>.</summary>
@@ -94,9 +127,9 @@ internal sealed unsafe class ObjectTable
     /// <summary>Frees the slot of the userdata at <paramref name="index"/>; its __gc.</summary>
     public void Release(IntPtr L, int index)
     {
-        if (!IsObject(L, index))
+        var data = (long*)LuaStack.UserData(L, index);
+        if (data == null || data[0] != s_secret)
             return;
-        var data = (long*)LuaNative.lua_touserdata(L, index);
         var slot = (int)data[1];
         var value = m_slots[slot];
         if (value is null)

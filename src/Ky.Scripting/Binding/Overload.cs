@@ -101,12 +101,13 @@ internal sealed class Overload(LuaInvoker invoker, int firstArgument, ArgKind[] 
             case ArgKind.Object:
                 if (luaType <= LuaNative.TypeNil)
                     return type.IsValueType ? 0 : 2;
-                var value = state.Objects.Get(L, index);
-                if (value is null)
+                // The type alone: a plain struct is not boxed to be scored.
+                var valueType = state.Objects.TypeOf(L, index);
+                if (valueType is null)
                     return 0;
-                if (value.GetType() == type)
+                if (valueType == type)
                     return 4;
-                return type.IsInstanceOfType(value) ? 3 : 0;
+                return type.IsAssignableFrom(valueType) ? 3 : 0;
             default:
                 return 1;
         }

@@ -75,12 +75,12 @@ internal sealed class TypeBinder(LuaState state)
         Lua.SetTop(top);
     }
 
-    /// <summary>The metatable of values whose type is not bound: tostring and equality only.</summary>
-    public int FallbackMetatable()
+    /// <summary>The metatable of values whose type is not bound: tostring and equality only; a plain struct's has no __gc.</summary>
+    public int FallbackMetatable(bool plainStruct)
     {
         Lua.NewTable();
         var meta = Lua.GetTop();
-        CommonMetamethods(meta, "object");
+        CommonMetamethods(meta, "object", collected: !plainStruct);
         Lua.NewTable();
         Lua.PushString("a C# object of an unbound type");
         state.CallRuntime("method_lookup", 1);
@@ -173,7 +173,7 @@ internal sealed class TypeBinder(LuaState state)
         var isCollection = CollectionView.For(type) is not null;
         readable |= isCollection;
 
-        CommonMetamethods(meta, name);
+        CommonMetamethods(meta, name, collected: !PlainStruct.Is(type));
         if (isCollection)
             CollectionMetamethods(meta);
         foreach (var group in type.GetMethods(StaticMembers).Where(m => m.IsSpecialName && s_operators.ContainsKey(m.Name) && IsBindable(m)).GroupBy(m => m.Name))
@@ -216,8 +216,16 @@ internal sealed class TypeBinder(LuaState state)
         if (!type.IsAbstract)
         {
             var constructors = type.GetConstructors().Where(IsBindable).Cast<MethodBase?>().ToList();
-            if (type.IsValueType && !constructors.Any(c => c!.GetParameters().Length == 0))
+            if (type.IsValueType && constructors is [ConstructorInfo only] && MemberCompiler.CanTakeDefault(only))
+            {
+                // One call, not a choice of two, for the common Vector3.New(x, y, z) and Vector3.New().
+                SetWrapped(classTable, "New", Function(type, "new", () => new NativeFunction($"{name}.New", MemberCompiler.CompileOrDefault(only).Invoker, 1, -1)));
+                constructors.Clear();
+            }
+            else if (type.IsValueType && !constructors.Any(c => c!.GetParameters().Length == 0))
+            {
                 constructors.Add(null);
+            }
             if (constructors.Count > 0)
                 SetWrapped(classTable, "New", Function(type, "new", () => Group($"{name}.New", constructors, type)));
         }
@@ -249,11 +257,15 @@ internal sealed class TypeBinder(LuaState state)
         }
     }
 
-    void CommonMetamethods(int meta, string name)
+    /// <summary>tostring and the name; <paramref name="collected"/> adds the __gc that frees an object's slot.</summary>
+    void CommonMetamethods(int meta, string name, bool collected = true)
     {
         SetWrapped(meta, "__tostring", SpecialFunctions.ToText);
-        state.PushCollector();
-        Lua.SetField(meta, "__gc");
+        if (collected)
+        {
+            state.PushCollector();
+            Lua.SetField(meta, "__gc");
+        }
         Lua.PushString(name);
         Lua.SetField(meta, "__name");
     }

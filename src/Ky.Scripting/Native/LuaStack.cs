@@ -39,6 +39,9 @@ internal static unsafe class LuaStack
     const int PlainUserDataBlock = 32;
     const int UserValuesStart = 40;
 
+    // A full userdata's metatable pointer is at 24.
+    const int UserDataMetatable = 24;
+
     /// <summary>The slot of <paramref name="index"/> when it is a positive index inside the frame, else null.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static byte* Slot(IntPtr L, int index)
@@ -120,6 +123,14 @@ internal static unsafe class LuaStack
         return userData + (userValues == 0 ? PlainUserDataBlock : UserValuesStart + userValues * SlotSize);
     }
 
+    /// <summary>
+    /// Gives the userdata just made by <c>lua_newuserdatauv(L, size, 0)</c>, whose block is <paramref name="block"/>,
+    /// the metatable <paramref name="table"/> (as <c>lua_topointer</c> answers it), which must have no __gc:
+    /// what lua_setmetatable does then, as a new userdata needs no write barrier and no finaliser mark.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void SetNewMetatable(void* block, IntPtr table) => *(IntPtr*)((byte*)block - PlainUserDataBlock + UserDataMetatable) = table;
+
     /// <summary>The first upvalue of the running C function, which must be an integer.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static long FunctionKey(IntPtr L) => *(long*)(*(byte**)**(byte***)((byte*)L + CallInfoOffset) + ClosureUpvalue);
@@ -186,6 +197,12 @@ internal static unsafe class LuaStack
         var plain = LuaNative.lua_newuserdatauv(L, 16, 0);
         var withValues = LuaNative.lua_newuserdatauv(L, 16, 2);
         if (UserData(L, top + 5) != (void*)plain || UserData(L, top + 6) != (void*)withValues || UserData(L, top + 1) != null)
+            return false;
+        // The metatable pointer of a new userdata, where lua_setmetatable puts it.
+        LuaNative.lua_createtable(L, 0, 0);
+        var table = LuaNative.lua_topointer(L, -1);
+        LuaNative.lua_setmetatable(L, top + 5);
+        if (*(IntPtr*)((byte*)plain - PlainUserDataBlock + UserDataMetatable) != table)
             return false;
         LuaNative.lua_settop(L, top);
         PushInteger(L, -7);

@@ -1,3 +1,5 @@
+using Ky.Engine.Core;
+
 namespace Ky.Scripting.Tests.Fixtures;
 
 /// <summary>Lists and arrays in every position: results, fields, and parameters of each collection type.</summary>
@@ -27,6 +29,10 @@ public sealed class Shelf
     public static int SumEnumerable(IEnumerable<int> values) => values.Sum();
 
     public static bool IsSame(IReadOnlyList<int> values, int[] array) => ReferenceEquals(values, array);
+
+    public static Vector3[] Line(int n) => Enumerable.Range(0, n).Select(i => new Vector3(i, 0, 0)).ToArray();
+
+    public static float SumX(Vector3[] points) => points.Sum(p => p.x);
 
     public static string Write(string path, string content) => $"{path}: text {content}";
 
