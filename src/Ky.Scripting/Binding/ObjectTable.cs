@@ -22,6 +22,7 @@ internal sealed unsafe class ObjectTable
 
     readonly Dictionary<object, int> m_identity = new(ReferenceEqualityComparer.Instance);
     readonly Stack<int> m_free = new();
+    readonly CollectorPressure m_pressure = new();
     readonly int m_cacheReference;
     object?[] m_slots = new object?[256];
     int m_next = 1;
@@ -106,7 +107,8 @@ internal sealed unsafe class ObjectTable
             LuaNative.lua_settop(L, -3);
         }
 
-        // The allocation may run a collection and free slots, so the slot is taken after it.
+        // The report and the allocation may run a collection and free slots, so the slot is taken after them.
+        m_pressure.Report(L);
         var data = (long*)LuaNative.lua_newuserdatauv(L, UserDataSize, 0);
         LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, metatable);
         LuaNative.lua_setmetatable(L, -2);

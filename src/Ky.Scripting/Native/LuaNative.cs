@@ -17,6 +17,9 @@ internal static unsafe partial class LuaNative
     public const int GlobalsSlot = 2;
     public const int MultipleResults = -1;
 
+    /// <summary>lua_gc's LUA_GCSTEP: its data is kilobytes added to the collector's debt.</summary>
+    public const int GcStep = 5;
+
     public const int TypeNone = -1;
     public const int TypeNil = 0;
     public const int TypeBoolean = 1;
@@ -119,4 +122,9 @@ internal static unsafe partial class LuaNative
 
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void lua_createtable(IntPtr L, int arrayCount, int hashCount);
+
+    // Variadic in C; declared with its one argument as KeraLua declares it, which is where a 64-bit
+    // System V or Windows caller puts it either way. It runs finalizers, so it keeps the transition.
+    [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int lua_gc(IntPtr L, int what, int data);
 }
