@@ -34,6 +34,8 @@ internal sealed class CollectorPressure
         if (grown < ReportBytes)
             return;
         m_reported = allocated;
-        LuaNative.lua_gc(L, LuaNative.GcStep, (int)Math.Min(grown / 1024, int.MaxValue));
+        // A step runs even while the collector is stopped; a script that stopped it keeps it stopped.
+        if (LuaNative.lua_gc(L, LuaNative.GcIsRunning, 0) != 0)
+            LuaNative.lua_gc(L, LuaNative.GcStep, (int)Math.Min(grown / 1024, int.MaxValue));
     }
 }

@@ -20,6 +20,9 @@ internal static unsafe partial class LuaNative
     /// <summary>lua_gc's LUA_GCSTEP: its data is kilobytes added to the collector's debt.</summary>
     public const int GcStep = 5;
 
+    /// <summary>lua_gc's LUA_GCISRUNNING: 0 while the collector is stopped.</summary>
+    public const int GcIsRunning = 9;
+
     public const int TypeNone = -1;
     public const int TypeNil = 0;
     public const int TypeBoolean = 1;

@@ -27,4 +27,19 @@ function T.small_objects_leave_the_collector_alone()
     t.truthy(weak[1] ~= nil, "a hundred small objects start no collection")
 end
 
+function T.a_stopped_collector_stays_stopped()
+    local _ = Counter.New(0)
+    collectgarbage()
+    collectgarbage("stop")
+    local weak = setmetatable({}, { __mode = "v" })
+    weak[1] = Blob.New(1)
+    for _ = 1, 16 do
+        local dropped = Blob.New(1)
+    end
+    local kept = weak[1] ~= nil
+    collectgarbage("restart")
+    t.truthy(kept, "no collection while the script keeps the collector stopped")
+    t.eq(collectgarbage("isrunning"), true)
+end
+
 return T
