@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Ky.Scripting.Native;
 
 namespace Ky.Scripting.Binding;
 
@@ -16,9 +17,9 @@ internal sealed class CollectionView
 
     readonly Func<object, int> m_count;
     readonly Action<LuaState, IntPtr, object, int> m_push;
-    readonly Action<LuaState, IntPtr, object, int, int, string>? m_store;
+    readonly Action<LuaState, IntPtr, object, int, int>? m_store;
 
-    CollectionView(Func<object, int> count, Action<LuaState, IntPtr, object, int> push, Action<LuaState, IntPtr, object, int, int, string>? store)
+    CollectionView(Func<object, int> count, Action<LuaState, IntPtr, object, int> push, Action<LuaState, IntPtr, object, int, int>? store)
     {
         m_count = count;
         m_push = push;
@@ -42,7 +43,7 @@ internal sealed class CollectionView
     public void Push(LuaState state, IntPtr L, object list, long position)
     {
         if (position < 0 || position >= m_count(list))
-            Native.LuaNative.lua_pushnil(L);
+            LuaNative.lua_pushnil(L);
         else
             m_push(state, L, list, (int)position);
     }
@@ -55,7 +56,14 @@ internal sealed class CollectionView
         var count = m_count(list);
         if (position < 0 || position >= count)
             throw new LuaArgumentException($"index {position} is out of range of {LuaNames.Of(list.GetType())} (Count {count})");
-        m_store(state, L, list, (int)position, valueIndex, $"[{position}]");
+        try
+        {
+            m_store(state, L, list, (int)position, valueIndex);
+        }
+        catch (LuaArgumentException e)
+        {
+            throw new LuaArgumentException($"bad value for [{position}]: {LuaValues.DetailOf(e)}");
+        }
     }
 
     static CollectionView? Build(Type type) =>
@@ -68,7 +76,7 @@ internal sealed class CollectionView
             return new CollectionView(
                 list => ((IList<T>)list).Count,
                 (state, L, list, position) => ElementPusher<T>.Push(state, L, ((IList<T>)list)[position]),
-                (state, L, list, position, valueIndex, name) => Write((IList<T>)list, position, ElementReader<T>.Read(state, L, valueIndex, name)));
+                (state, L, list, position, valueIndex) => Write((IList<T>)list, position, ElementReader<T>.Read(state, L, valueIndex, "value")));
         }
         return new CollectionView(
             list => ((IReadOnlyList<T>)list).Count,

@@ -324,14 +324,20 @@ internal static unsafe class LuaValues
         catch (LuaArgumentException e)
         {
             // The element reader reports the stack slot it read; the caller wants the argument and the element.
-            var detail = e.Message;
-            var start = detail.IndexOf("': ", StringComparison.Ordinal);
-            throw new LuaArgumentException($"bad argument #{index} '{name}[{position}]': {(start < 0 ? detail : detail[(start + 3)..])}");
+            throw new LuaArgumentException($"bad argument #{index} '{name}[{position}]': {DetailOf(e)}");
         }
         finally
         {
             LuaNative.lua_settop(L, top - 1);
         }
+    }
+
+    /// <summary>What an argument error says about the value, without its "bad argument #n 'name': " front.</summary>
+    public static string DetailOf(LuaArgumentException error)
+    {
+        var text = error.Message;
+        var start = text.StartsWith("bad argument #", StringComparison.Ordinal) ? text.IndexOf("': ", StringComparison.Ordinal) : -1;
+        return start < 0 ? text : text[(start + 3)..];
     }
 
     // ---- pushing ----
