@@ -17,8 +17,8 @@ internal sealed unsafe class ObjectTable
 
     static readonly long s_secret = BitConverter.ToInt64(RandomNumberGenerator.GetBytes(8));
 
-    /// <summary>The first 8 bytes of a plain struct's userdata.</summary>
-    public static readonly long ValueSecret = ~s_secret;
+    /// <summary>The first 8 bytes of a plain struct's userdata: a secret of its own, unlike any mark an object's userdata holds.</summary>
+    public static readonly long ValueSecret = NewValueSecret();
 
     readonly Dictionary<object, int> m_identity = new(ReferenceEqualityComparer.Instance);
     readonly Stack<int> m_free = new();
@@ -141,6 +141,15 @@ internal sealed unsafe class ObjectTable
         if (m_identity.TryGetValue(value, out var known) && known == slot)
             m_identity.Remove(value);
         m_free.Push(slot);
+    }
+
+    static long NewValueSecret()
+    {
+        long secret;
+        do
+            secret = BitConverter.ToInt64(RandomNumberGenerator.GetBytes(8));
+        while (secret == s_secret || secret == ~s_secret || secret == 0);
+        return secret;
     }
 
     int Take()
