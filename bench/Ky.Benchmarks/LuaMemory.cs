@@ -18,7 +18,12 @@ internal static class LuaMemory
 
     internal static int Run(string[] args)
     {
-        var grids = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 40;
+        var grids = 40;
+        if (args.Length > 1 || (args.Length == 1 && (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out grids) || grids < 1)))
+        {
+            Console.Error.WriteLine("Usage: bench/run --lua-memory [grids], grids a whole number from 1 (40 by default)");
+            return 2;
+        }
         using var lua = new LuaState();
         lua.Bind([.. EngineBindings.Types, .. ClientBindings.Types]);
         var peakBefore = PeakWorkingSetMb();
