@@ -9,6 +9,7 @@ namespace Ky.Scripting.Binding;
 /// the state number and the function number packed in an integer. Exceptions stop here: an entry point
 /// never lets one out, and never raises a Lua error; it answers the error message after its results
 /// instead, or, called by the C end of bound calls, the message alone and -1, which that C end raises.
+/// While a body runs, the state knows the Lua thread that called it, for the callbacks the body makes.
 /// </summary>
 internal static unsafe class Dispatch
 {
@@ -20,7 +21,10 @@ internal static unsafe class Dispatch
 
     public static delegate* unmanaged[Cdecl]<IntPtr, int> CollectEntry => &Collect;
 
-    /// <summary>The entry that the C end of bound calls calls: -1 and the message alone when the call failed.</summary>
+    /// <summary>
+    /// The entry that the C end of bound calls calls: -1 and the message alone when the call failed, or
+    /// <see cref="LuaState.RaiseAsIs"/> and a Lua error value to raise unchanged.
+    /// </summary>
     public static delegate* unmanaged[Cdecl]<IntPtr, int> RaisingEntry => &CallRaising;
 
     /// <summary>Gives <paramref name="function"/> its number; each function is registered once.</summary>
@@ -50,6 +54,7 @@ internal static unsafe class Dispatch
         var key = LuaStack.FunctionKey(L);
         var state = LuaState.FromId((int)(key >> 32));
         var function = s_functions[(int)key];
+        var caller = state.EnterCall(L);
         try
         {
             return function.Invoker(state, L);
@@ -57,6 +62,10 @@ internal static unsafe class Dispatch
         catch (Exception e)
         {
             return state.PushError(L, function, e);
+        }
+        finally
+        {
+            state.LeaveCall(caller);
         }
     }
 
@@ -66,6 +75,7 @@ internal static unsafe class Dispatch
         var key = LuaStack.FunctionKey(L);
         var state = LuaState.FromId((int)(key >> 32));
         var function = s_functions[(int)key];
+        var caller = state.EnterCall(L);
         try
         {
             return function.Invoker(state, L);
@@ -73,6 +83,10 @@ internal static unsafe class Dispatch
         catch (Exception e)
         {
             return state.PushError(L, function, e, raising: true);
+        }
+        finally
+        {
+            state.LeaveCall(caller);
         }
     }
 

@@ -1,6 +1,7 @@
 -- The Lua side of the binding layer, loaded once per state as the chunk "=[ky]". Native functions
 -- never raise Lua errors: they hand back the message as one value more than their results, and the
--- functions here raise the error, so that the long jump only crosses Lua frames.
+-- functions here raise the error, so that the long jump only crosses Lua frames. A level after the
+-- message means a Lua error value that came back through C#: it is raised again as it is.
 local write, fetch = ...
 local error, type, tostring, rawget, rawset, getmetatable, select, load = error, type, tostring, rawget, rawset, getmetatable, select, load
 local getinfo, traceback = debug.getinfo, debug.traceback
@@ -12,8 +13,8 @@ local K = {}
 -- outside this chunk, and the traceback without this chunk's frames.
 function K.handler(e)
     local message
-    if type(e) == "string" then
-        message = e
+    if type(e) == "string" or type(e) == "number" then
+        message = tostring(e)
     else
         local mt = getmetatable(e)
         if mt ~= nil and rawget(mt, "__tostring") ~= nil then
@@ -34,7 +35,7 @@ function K.handler(e)
         level = level + 1
     end
     local trace = traceback("", 2):gsub("\n\t%[ky%][^\n]*", ""):gsub("^\n", "")
-    return { message, source, trace }
+    return { message, source, trace, e }
 end
 
 local function missing(name, k)
@@ -48,13 +49,13 @@ function K.instance_index(methods, getters, indexer, name)
         if m then return m end
         local g = getters[k]
         if g then
-            local r, e = g(self)
-            if e then error(e, 2) end
+            local r, e, level = g(self)
+            if e or level then error(e, level or 2) end
             return r
         end
         if indexer ~= nil and type(k) ~= "string" then
-            local r, e = indexer(self, k)
-            if e then error(e, 2) end
+            local r, e, level = indexer(self, k)
+            if e or level then error(e, level or 2) end
             return r
         end
         error(missing(name, k), 2)
@@ -70,13 +71,13 @@ function K.instance_newindex(setters, indexer, name)
     return function(self, k, v)
         local s = setters[k]
         if s ~= nil then
-            local e = s(self, v)
-            if e then error(e, 2) end
+            local e, level = s(self, v)
+            if e or level then error(e, level or 2) end
             return
         end
         if indexer ~= nil and type(k) ~= "string" then
-            local e = indexer(self, k, v)
-            if e then error(e, 2) end
+            local e, level = indexer(self, k, v)
+            if e or level then error(e, level or 2) end
             return
         end
         error("cannot set '" .. tostring(k) .. "' on " .. name .. ": no such writable member", 2)
@@ -87,8 +88,8 @@ function K.static_index(getters, name)
     return function(_, k)
         local g = getters[k]
         if g ~= nil then
-            local r, e = g()
-            if e then error(e, 2) end
+            local r, e, level = g()
+            if e or level then error(e, level or 2) end
             return r
         end
         error(missing(name, k), 2)
@@ -100,8 +101,8 @@ function K.static_newindex(setters)
     return function(t, k, v)
         local s = setters[k]
         if s ~= nil then
-            local e = s(v)
-            if e then error(e, 2) end
+            local e, level = s(v)
+            if e or level then error(e, level or 2) end
             return
         end
         rawset(t, k, v)

@@ -33,29 +33,80 @@ end
 function T.nested_error_inside_csharp_inside_lua_inside_csharp()
     local c = Counter.New()
     -- Lua -> Counter.Call (C#) -> this function (Lua) -> Counter.Throw (C#) throws.
+    local line
     local message = t.raises(function()
-        Counter.Call(function() c:Throw("deep") end, nil)
-    end, "Counter.Call:", "Counter.Throw: deep")
-    t.truthy(message:find("errors.lua"), "positions are kept: " .. message)
+        Counter.Call(function() line = debug.getinfo(1, "l").currentline c:Throw("deep") end, nil)
+    end, "Counter.Throw: deep")
+    t.truthy(message:find("errors.lua:" .. line .. ": Counter.Throw: deep$"), "the inner error, unchanged: " .. message)
     t.eq(Counter.Call(function(x) return x * 2 end, 21), 42, "the same path works afterwards")
 end
 
-function T.lua_error_inside_csharp_callback_comes_back_as_lua_error()
-    local message = t.raises(function()
-        Counter.Call(function() error("from lua") end, nil)
-    end, "Counter.Call:", "from lua")
-    t.truthy(message:find("errors.lua:%d+: from lua"), message)
+-- Ways a Lua function gets called from C#, each given the function that raises.
+local crossings = {
+    { "a LuaFunction called by C#", function(raise) Counter.Call(raise, nil) end },
+    { "a delegate parameter", function(raise) Counter.Apply(function(v) raise() return v end, 1) end },
+    { "a delegate field called from C#", function(raise)
+        local c = Counter.New()
+        c.onClick = function() raise() end
+        c:Click("x")
+    end },
+    { "a delegate field called from Lua", function(raise)
+        local c = Counter.New()
+        c.onClick = function() raise() end
+        local onClick = c.onClick
+        onClick("x")
+    end },
+    { "a List.Sort comparison", function(raise) Wrapped.Sort({ 3, 1, 2 }, function(a, b) raise() return a - b end) end },
+    { "a task", function(raise) Wrapped.RunAsTask(raise) end },
+    { "two C# frames deep", function(raise) Counter.Call(function() Counter.Call(raise, nil) end, nil) end },
+}
+
+function T.a_lua_error_message_crosses_csharp_unchanged()
+    for _, crossing in ipairs(crossings) do
+        local name, cross = crossing[1], crossing[2]
+        local expected
+        local ok, message = pcall(cross, function()
+            local here = debug.getinfo(1, "Sl") expected = here.short_src .. ":" .. here.currentline .. ": from lua" error("from lua")
+        end)
+        t.eq(ok, false, name)
+        t.eq(message, expected, name)
+        ok, message = pcall(cross, function() error("no position", 0) end)
+        t.eq(message, "no position", name .. ", raised at level 0")
+    end
 end
 
-function T.error_objects_that_are_not_strings()
-    local message = t.raises(function()
-        Counter.Call(function() error({ code = 1 }) end, nil)
-    end, "Counter.Call:", "error object is a table value")
-    t.truthy(#message > 0)
+function T.error_values_that_are_not_strings_cross_csharp_as_the_same_value()
+    local values = { 42, 2.5, {}, Counter.New(), false, true }
+    for _, crossing in ipairs(crossings) do
+        local name, cross = crossing[1], crossing[2]
+        for i = 1, #values do
+            local value = values[i]
+            local ok, raised = pcall(cross, function() error(value) end)
+            t.eq(ok, false, name .. ": the call failed")
+            t.truthy(rawequal(raised, value), name .. ": " .. tostring(value) .. " came back as " .. tostring(raised))
+            t.eq(math.type(raised), math.type(value), name .. ": the number's subtype")
+        end
+    end
+end
+
+function T.a_failed_type_initializer_reports_its_cause()
+    for _ = 1, 2 do
+        local message = t.raises(function() return Unready.Level end, "Unready.Level: no settings loaded")
+        t.truthy(not message:find("type initializer", 1, true), message)
+    end
+end
+
+function T.the_state_goes_on_after_errors_crossed_csharp()
+    for _, crossing in ipairs(crossings) do
+        pcall(crossing[2], function() error({}) end)
+    end
+    t.eq(Counter.Call(function(x) return x + 1 end, 1), 2)
+    t.eq(table.concat(Wrapped.Sort({ 3, 1, 2 }, function(a, b) return a - b end), ","), "1,2,3")
 end
 
 function T.delegate_errors_reach_the_caller()
-    t.raises(function() Counter.Apply(function(v) error("in delegate " .. v) end, 3) end, "Counter.Apply:", "in delegate 3")
+    local message = t.raises(function() Counter.Apply(function(v) error("in delegate " .. v) end, 3) end, "in delegate 3")
+    t.truthy(message:find("errors.lua:%d+: in delegate 3$"), "the delegate's own error: " .. message)
 end
 
 return T
