@@ -181,6 +181,18 @@ public sealed class LuaStateTests : ScriptFixture
     }
 
     [Fact]
+    public void A_function_kept_inside_a_coroutine_and_called_later_from_csharp_runs_on_the_main_thread()
+    {
+        var kept = Assert.IsType<LuaFunction>(Lua.DoString(
+            "local function onMain() return select(2, coroutine.running()) end\n" +
+            "coroutine.wrap(function() insideCoroutine = Counter.Call(onMain, nil) end)()\n" +
+            "return onMain")[0]);
+
+        Assert.Equal(false, Lua.GetGlobal("insideCoroutine"));
+        Assert.Equal(new object?[] { true }, kept.Call());
+    }
+
+    [Fact]
     public void Bind_reports_progress_from_0_to_100()
     {
         using var lua = new LuaState();
