@@ -1,4 +1,5 @@
 using System.Reflection;
+using Ky.Scripting.Native;
 using KeraLua;
 
 namespace Ky.Scripting.Binding;
@@ -160,7 +161,7 @@ internal sealed class TypeBinder(LuaState state)
 
         CommonMetamethods(meta, name);
         foreach (var group in type.GetMethods(StaticMembers).Where(m => m.IsSpecialName && s_operators.ContainsKey(m.Name) && IsBindable(m)).GroupBy(m => m.Name))
-            SetWrapped(meta, s_operators[group.Key], Function(type, $"op:{group.Key}", () => Group($"{name}.{group.Key}", group, type)));
+            SetWrapped(meta, s_operators[group.Key], Function(type, $"op:{group.Key}", () => group.Key == "op_Equality" ? Equality($"{name}.{group.Key}", group, type) : Group($"{name}.{group.Key}", group, type)));
         if (type.IsValueType && !type.GetMethods(StaticMembers).Any(m => m.Name == "op_Equality"))
             SetWrapped(meta, "__eq", SpecialFunctions.Equal);
 
@@ -255,6 +256,19 @@ internal sealed class TypeBinder(LuaState state)
         if (overloads.Length == 1)
             return new NativeFunction(name, overloads[0].Invoker, overloads[0].Results, overloads[0].Arity);
         return new NativeFunction(name, new OverloadSet(overloads).Invoke, overloads.Max(o => o.Results), -1);
+    }
+
+    /// <summary>Lua's <c>==</c> between values its operator does not take (two types) is false, not an error.</summary>
+    static NativeFunction Equality(string name, IEnumerable<MethodBase> members, Type type)
+    {
+        var operators = new OverloadSet(members.Select(m => MemberCompiler.Compile(m, type)).ToArray());
+        return new NativeFunction(name, (state, L) =>
+        {
+            if (operators.Takes(state, L))
+                return operators.Invoke(state, L);
+            LuaStack.PushBoolean(L, false);
+            return 1;
+        }, 1, 2);
     }
 
     static NativeFunction Function(Type type, string key, Func<NativeFunction> build)

@@ -72,6 +72,14 @@ internal static unsafe class LuaStack
         return isInteger != 0;
     }
 
+    /// <summary>lua_isinteger: true for a number of the integer subtype.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool IsInteger(IntPtr L, int index)
+    {
+        var slot = Slot(L, index);
+        return slot != null ? slot[TagOffset] == TagInteger : LuaNative.lua_isinteger(L, index) != 0;
+    }
+
     /// <summary>lua_tonumberx: false when the value is not a number (strings are converted as Lua does).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool TryNumber(IntPtr L, int index, out double value)
