@@ -1,3 +1,4 @@
+using System.Linq.Expressions;
 using Ky.Scripting.Native;
 
 namespace Ky.Scripting.Binding;
@@ -59,21 +60,38 @@ internal sealed class Overload
     /// <summary>Arguments, self included, when the count is fixed; -1 when some may be left out.</summary>
     public int Arity => m_takesRest || m_optional.Contains(true) ? -1 : m_kinds.Length + FirstArgument - 1;
 
+    /// <summary>True when it takes exactly that many arguments, none left to a default or a params array.</summary>
+    public bool IsFixed(int given) => !m_takesRest && given == m_kinds.Length;
+
+    /// <summary>True when that many arguments fill its parameters and its params array, none left to a default.</summary>
+    public bool IsExpanded(int given) => m_takesRest && !m_optional.Contains(true) && given >= m_kinds.Length - 1;
+
     /// <summary>
-    /// True when <paramref name="given"/> arguments fit exactly, one by one, with no default, no nil for a
-    /// missing one and no params array: no other overload can fit better, so the first such one is chosen.
+    /// The test that <paramref name="given"/> arguments (as many as <see cref="IsFixed"/> or <see cref="IsExpanded"/>
+    /// says) fit exactly, one by one. Numbers are tested inline, by their tags in the stack's memory, as they
+    /// are what overloads most often differ in.
     /// </summary>
-    public bool FitsExactly(LuaState state, IntPtr L, int given)
+    public Expression FitsExactly(Expression state, Expression L, int given)
     {
-        if (m_takesRest || given != m_kinds.Length)
-            return false;
-        for (var i = 0; i < m_kinds.Length; i++)
+        Expression test = Expression.Constant(true);
+        for (var i = 0; i < given; i++)
         {
-            if (Fit(state, L, FirstArgument + i, i) != BestFit)
-                return false;
+            var parameter = Math.Min(i, m_kinds.Length - 1);
+            var index = Expression.Constant(FirstArgument + i);
+            Expression exact = m_kinds[parameter] switch
+            {
+                ArgKind.Integer => Expression.Call(typeof(LuaStack).GetMethod(nameof(LuaStack.IsIntegerIn))!, L, index,
+                    Expression.Constant(m_min[parameter]), Expression.Constant(m_max[parameter])),
+                ArgKind.Number => Expression.Call(typeof(LuaStack).GetMethod(nameof(LuaStack.IsFloat))!, L, index),
+                _ => Expression.Call(Expression.Constant(this), typeof(Overload).GetMethod(nameof(FitsExactlyAt))!, state, L, index, Expression.Constant(parameter)),
+            };
+            test = i == 0 ? exact : Expression.AndAlso(test, exact);
         }
-        return true;
+        return test;
     }
+
+    /// <summary>True when the argument at <paramref name="index"/> fits <paramref name="parameter"/> exactly.</summary>
+    public bool FitsExactlyAt(LuaState state, IntPtr L, int index, int parameter) => Fit(state, L, index, parameter) == BestFit;
 
     /// <summary>
     /// How well the arguments up to <paramref name="top"/> fit, higher is better; -1 when they do not fit.

@@ -1,3 +1,4 @@
+using System.Linq.Expressions;
 using System.Text;
 using Ky.Scripting.Native;
 
@@ -10,12 +11,15 @@ namespace Ky.Scripting.Binding;
 /// The candidates for each argument count are worked out once: the overloads that take that many
 /// arguments, or, when none does, all of them (extra arguments are ignored, missing ones are nil). One
 /// candidate is called straight away, and its own readers report a bad argument; among several, the first
-/// that fits exactly wins without scoring the others, since none can fit better.
+/// that fits exactly wins without scoring the others, since none can fit better. Those two steps are
+/// compiled into one <see cref="Invoker"/> per set; only what they leave open is scored.
 /// </remarks>
 internal sealed class OverloadSet
 {
+    /// <summary>How many counts past the longest fixed list get a compiled exact test, for sets with params arrays.</summary>
+    const int ParamsCountsCompiled = 4;
+
     readonly Overload[][] m_byCount;
-    readonly Overload[][] m_exactByCount;
     readonly int m_firstArgument;
 
     public OverloadSet(Overload[] overloads)
@@ -24,41 +28,74 @@ internal sealed class OverloadSet
         // Every count from the longest fixed list on has the same candidates.
         var counts = overloads.Max(o => o.Most == int.MaxValue ? o.Required : o.Most) + 2;
         m_byCount = new Overload[counts][];
-        m_exactByCount = new Overload[counts][];
         for (var given = 0; given < counts; given++)
         {
             var taking = overloads.Where(o => o.Required <= given && given <= o.Most).ToArray();
             m_byCount[given] = taking.Length > 0 ? taking : overloads;
-            m_exactByCount[given] = taking.Length > 0 ? taking.Where(o => o.Most == given).ToArray() : [];
         }
+        Invoker = Compile();
     }
 
-    /// <summary>True when some overload takes the arguments on the stack.</summary>
-    public bool Takes(LuaState state, IntPtr L) => Choose(state, L, LuaNative.lua_gettop(L)) is not null;
+    /// <summary>The call of the set: reads the arguments on the stack of <c>L</c> and calls the overload they fit.</summary>
+    public LuaInvoker Invoker { get; }
 
-    public int Invoke(LuaState state, IntPtr L)
+    /// <summary>True when some overload takes the arguments on the stack.</summary>
+    public bool Takes(LuaState state, IntPtr L)
     {
-        var top = LuaNative.lua_gettop(L);
-        var given = Math.Max(0, top - m_firstArgument + 1);
-        var candidates = m_byCount[Math.Min(given, m_byCount.Length - 1)];
+        var top = LuaStack.Top(L);
+        return Best(state, L, top, CandidatesFor(top)) is not null;
+    }
+
+    /// <summary>The call when no exact fit settled it: the only candidate, the best score, or an error listing the arguments.</summary>
+    public int InvokeBest(LuaState state, IntPtr L)
+    {
+        var top = LuaStack.Top(L);
+        var candidates = CandidatesFor(top);
         if (candidates.Length == 1)
             return candidates[0].Invoker(state, L);
-        var chosen = Choose(state, L, top) ?? throw new LuaArgumentException($"no overload takes ({Describe(state, L, top)})");
+        var chosen = Best(state, L, top, candidates) ?? throw new LuaArgumentException($"no overload takes ({Describe(state, L, top)})");
         return chosen.Invoker(state, L);
     }
 
-    Overload? Choose(LuaState state, IntPtr L, int top)
+    /// <summary>
+    /// switch (arguments) { case n: the only candidate, or each candidate that fits exactly, in order; }
+    /// then <see cref="InvokeBest"/>. An exact fit of fixed parameters goes before one that fills a params
+    /// array, as the scores rank them, and either beats every fit that is not exact.
+    /// </summary>
+    LuaInvoker Compile()
     {
-        var given = Math.Max(0, top - m_firstArgument + 1);
-        var bucket = Math.Min(given, m_byCount.Length - 1);
-        foreach (var overload in m_exactByCount[bucket])
+        var state = Expression.Parameter(typeof(LuaState), "state");
+        var L = Expression.Parameter(typeof(IntPtr), "L");
+        var done = Expression.Label(typeof(int), "done");
+        var cases = new List<SwitchCase>();
+        var compiled = m_byCount.Length - 1 + (m_byCount[^1].Any(o => o.IsExpanded(m_byCount.Length - 1)) ? ParamsCountsCompiled : 0);
+        for (var given = 0; given < compiled; given++)
         {
-            if (overload.FitsExactly(state, L, given))
-                return overload;
+            var candidates = m_byCount[Math.Min(given, m_byCount.Length - 1)];
+            var count = given;
+            Expression Call(Overload overload) => Expression.Return(done, Expression.Invoke(Expression.Constant(overload.Invoker), state, L));
+            Expression IfExact(Overload overload) => Expression.IfThen(overload.FitsExactly(state, L, count), Call(overload));
+            var tests = candidates.Length == 1
+                ? [Call(candidates[0])]
+                : candidates.Where(o => o.IsFixed(count)).Concat(candidates.Where(o => o.IsExpanded(count))).Select(IfExact).ToArray();
+            if (tests.Length > 0)
+                cases.Add(Expression.SwitchCase(Expression.Block(typeof(void), tests), Expression.Constant(given + m_firstArgument - 1)));
         }
+        var top = Expression.Call(typeof(LuaStack).GetMethod(nameof(LuaStack.Top))!, L);
+        var best = Expression.Call(Expression.Constant(this), typeof(OverloadSet).GetMethod(nameof(InvokeBest))!, state, L);
+        Expression body = cases.Count == 0
+            ? best
+            : Expression.Block(Expression.Switch(top, cases.ToArray()), Expression.Label(done, best));
+        return Expression.Lambda<LuaInvoker>(body, state, L).Compile();
+    }
+
+    Overload[] CandidatesFor(int top) => m_byCount[Math.Min(Math.Max(0, top - m_firstArgument + 1), m_byCount.Length - 1)];
+
+    static Overload? Best(LuaState state, IntPtr L, int top, Overload[] candidates)
+    {
         Overload? best = null;
         var bestScore = -1;
-        foreach (var overload in m_byCount[bucket])
+        foreach (var overload in candidates)
         {
             var score = overload.Score(state, L, top);
             if (score > bestScore)

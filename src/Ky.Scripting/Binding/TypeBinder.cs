@@ -255,7 +255,7 @@ internal sealed class TypeBinder(LuaState state)
         var overloads = members.Select(m => MemberCompiler.Compile(m, type)).ToArray();
         if (overloads.Length == 1)
             return new NativeFunction(name, overloads[0].Invoker, overloads[0].Results, overloads[0].Arity);
-        return new NativeFunction(name, new OverloadSet(overloads).Invoke, overloads.Max(o => o.Results), -1);
+        return new NativeFunction(name, new OverloadSet(overloads).Invoker, overloads.Max(o => o.Results), -1);
     }
 
     /// <summary>Lua's <c>==</c> between values its operator does not take (two types) is false, not an error.</summary>
@@ -265,7 +265,7 @@ internal sealed class TypeBinder(LuaState state)
         return new NativeFunction(name, (state, L) =>
         {
             if (operators.Takes(state, L))
-                return operators.Invoke(state, L);
+                return operators.Invoker(state, L);
             LuaStack.PushBoolean(L, false);
             return 1;
         }, 1, 2);

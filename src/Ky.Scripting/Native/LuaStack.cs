@@ -72,6 +72,30 @@ internal static unsafe class LuaStack
         return isInteger != 0;
     }
 
+    /// <summary>lua_gettop: the index of the top value of the running function's frame.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int Top(IntPtr L) =>
+        (int)((*(byte**)((byte*)L + TopOffset) - **(byte***)((byte*)L + CallInfoOffset)) / SlotSize) - 1;
+
+    /// <summary>The integer at <paramref name="index"/> when it is one of the integer subtype inside the frame; no conversion.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool IsIntegerIn(IntPtr L, int index, long min, long max)
+    {
+        var slot = Slot(L, index);
+        if (slot == null || slot[TagOffset] != TagInteger)
+            return false;
+        var value = *(long*)slot;
+        return value >= min && value <= max;
+    }
+
+    /// <summary>True when the value at <paramref name="index"/> is a float inside the frame.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool IsFloat(IntPtr L, int index)
+    {
+        var slot = Slot(L, index);
+        return slot != null && slot[TagOffset] == TagFloat;
+    }
+
     /// <summary>lua_isinteger: true for a number of the integer subtype.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool IsInteger(IntPtr L, int index)
@@ -199,7 +223,7 @@ internal static unsafe class LuaStack
         PushInteger(L, -7);
         PushNumber(L, -0.5);
         PushBoolean(L, true);
-        if (LuaNative.lua_gettop(L) != top + 3 || LuaNative.lua_tointegerx(L, top + 1, null) != -7 ||
+        if (LuaNative.lua_gettop(L) != top + 3 || Top(L) != top + 3 || LuaNative.lua_tointegerx(L, top + 1, null) != -7 ||
             LuaNative.lua_tonumberx(L, top + 2, null) != -0.5 || LuaNative.lua_type(L, top + 3) != LuaNative.TypeBoolean ||
             LuaNative.lua_toboolean(L, top + 3) == 0)
             return false;
