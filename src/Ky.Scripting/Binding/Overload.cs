@@ -150,6 +150,8 @@ internal sealed class Overload
     int Fit(LuaState state, IntPtr L, int index, int parameter)
     {
         var luaType = LuaStack.Type(L, index);
+        if (luaType <= LuaNative.TypeNil)
+            return NilFit(parameter);
         var type = m_types[parameter];
         switch (m_kinds[parameter])
         {
@@ -163,36 +165,27 @@ internal sealed class Overload
                     return LuaStack.IsInteger(L, index) ? 3 : BestFit;
                 return LuaStack.TryNumber(L, index, out _) ? 1 : 0;
             case ArgKind.Boolean:
-                return luaType == LuaNative.TypeBoolean ? BestFit : luaType <= LuaNative.TypeNil ? NilFit(parameter) : 0;
+                return luaType == LuaNative.TypeBoolean ? BestFit : 0;
             case ArgKind.Text:
                 return luaType switch
                 {
                     LuaNative.TypeString => BestFit,
                     LuaNative.TypeNumber => 1,
-                    <= LuaNative.TypeNil => NilFit(parameter),
                     _ => 0,
                 };
             case ArgKind.Bytes:
-                if (luaType == LuaNative.TypeString)
-                    return BestFit;
-                return luaType <= LuaNative.TypeNil ? NilFit(parameter) : 0;
+                return luaType == LuaNative.TypeString ? BestFit : 0;
             case ArgKind.Function:
                 if (luaType == LuaNative.TypeFunction)
                     return BestFit;
-                if (luaType <= LuaNative.TypeNil)
-                    return NilFit(parameter);
                 return type.IsInstanceOfType(state.Objects.Get(L, index)) ? BestFit : 0;
             case ArgKind.Table:
-                return luaType == LuaNative.TypeTable ? BestFit : luaType <= LuaNative.TypeNil ? NilFit(parameter) : 0;
+                return luaType == LuaNative.TypeTable ? BestFit : 0;
             case ArgKind.TypeValue:
                 if (luaType == LuaNative.TypeTable)
                     return state.ClassTableType(L, index) is null ? 0 : BestFit;
-                if (luaType <= LuaNative.TypeNil)
-                    return NilFit(parameter);
                 return state.Objects.Get(L, index) is Type ? BestFit : 0;
             case ArgKind.Object:
-                if (luaType <= LuaNative.TypeNil)
-                    return NilFit(parameter);
                 var value = state.Objects.Get(L, index);
                 if (value is null)
                     return 0;
@@ -209,12 +202,14 @@ internal sealed class Overload
     int NilFit(int parameter)
     {
         var type = m_types[parameter];
+        if (Nullable.GetUnderlyingType(type) is not null)
+            return 2;
         return m_kinds[parameter] switch
         {
             ArgKind.Integer or ArgKind.Number => 0,
             ArgKind.Boolean or ArgKind.Any => 1,
             ArgKind.Bytes => type == typeof(byte[]) ? 2 : 0,
-            ArgKind.Object => type.IsValueType && Nullable.GetUnderlyingType(type) is null ? 0 : 2,
+            ArgKind.Object => type.IsValueType ? 0 : 2,
             _ => 2,
         };
     }

@@ -19,4 +19,8 @@ public static class Chooser
     public static string Wide(int value) => $"int {value}";
 
     public static string Wide(long value) => $"long {value}";
+
+    public static string Maybe(bool value) => $"bool {value}";
+
+    public static string Maybe(int? value) => value is { } given ? $"int {given}" : "no int";
 }

@@ -106,6 +106,9 @@ function T.nil_takes_the_default_in_overload_sets_as_in_single_methods()
     t.eq(Chooser.Pick(5), "int 5")
     t.eq(Chooser.Pick(nil, "reference"), "reference ", "nil is null for a string parameter")
     t.eq(Counter.New():Greet(nil, 2), "hello world;hello world;")
+    t.eq(Chooser.Maybe(nil), "no int", "nil fits a nullable better than a boolean")
+    t.eq(Chooser.Maybe(3), "int 3")
+    t.eq(Chooser.Maybe(true), "bool True")
 end
 
 function T.extra_arguments_are_ignored_by_single_methods_and_overload_sets_alike()
