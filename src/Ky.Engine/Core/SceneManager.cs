@@ -163,11 +163,7 @@ public static class SceneManager
         if (request.Mode == LoadSceneMode.Single || s_loaded.Count == 1)
             s_active = loaded;
         loaded.IsLive = true;
-        foreach (var root in loaded.RootsRaw.ToArray())
-        {
-            if (Object.IsAlive(root))
-                root.RefreshActiveInHierarchy();
-        }
+        GameObject.RefreshActiveInHierarchy(loaded.RootsRaw.ToArray());
         sceneLoaded?.Invoke(loaded, request.Mode);
         request.Finish();
     }

@@ -5,6 +5,21 @@ namespace Ky.Engine.Tests.Core;
 
 public sealed class SceneTests : EngineFixture
 {
+    /// <summary>Looks objects up by path in Awake and notes what it saw.</summary>
+    sealed class Looker : Behaviour
+    {
+        public string[] LooksFor = [];
+        public Action? ThenDoes;
+        public readonly List<string> Seen = new();
+
+        protected override void Awake()
+        {
+            foreach (var path in LooksFor)
+                Seen.Add(GameObject.Find(path) is { } found ? $"{path}: active {found.activeInHierarchy}" : $"{path}: missing");
+            ThenDoes?.Invoke();
+        }
+    }
+
     [Fact]
     public void LoadSceneReplacesEveryRootExceptThoseKeptAcrossLoads()
     {
@@ -107,5 +122,47 @@ public sealed class SceneTests : EngineFixture
         Assert.Equal("broken", SceneManager.GetActiveScene().name);
         Assert.NotNull(GameObject.Find("made"));
         Assert.Contains("Exception: InvalidOperationException: bad data", Logged);
+    }
+
+    [Fact]
+    public void EveryRootOfALoadedSceneIsFindableFromTheFirstAwake()
+    {
+        Looker? looker = null;
+        SceneManager.RegisterScene("level", _ =>
+        {
+            looker = new GameObject("first").AddComponent<Looker>();
+            looker.LooksFor = ["second", "third/child", "/third"];
+            new GameObject("second").AddComponent<SilentProbe>();
+            var third = new GameObject("third");
+            new GameObject("child").transform.SetParent(third.transform);
+        });
+
+        SceneManager.LoadScene("level");
+        Host.Step();
+
+        Assert.Equal(["second: active True", "third/child: active True", "/third: active True"], looker!.Seen);
+        Assert.Equal(["second.Awake", "second.OnEnable"], Calls);
+    }
+
+    public static TheoryData<string> DeedsOnALaterRoot => new() { "deactivate", "destroy" };
+
+    [Theory]
+    [MemberData(nameof(DeedsOnALaterRoot))]
+    public void ALaterRootThatAnEarlierAwakeDeactivatesOrDestroysNeverAwakes(string deed)
+    {
+        GameObject? second = null;
+        SceneManager.RegisterScene("level", _ =>
+        {
+            var looker = new GameObject("first").AddComponent<Looker>();
+            second = new GameObject("second", typeof(SilentProbe));
+            looker.ThenDoes = deed == "deactivate" ? () => second.SetActive(false) : () => Object.DestroyImmediate(second);
+        });
+
+        SceneManager.LoadScene("level");
+        Host.Step();
+
+        Assert.Empty(Calls);
+        Assert.Null(GameObject.Find("second"));
+        Assert.Equal(deed == "deactivate", Object.IsAlive(second));
     }
 }
