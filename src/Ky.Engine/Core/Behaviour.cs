@@ -328,13 +328,16 @@ public abstract class Behaviour : Component
             Call(static b => b.OnDestroy());
     }
 
-    // Runs after the destruction hooks of every component of the object, so tasks that any of them started
-    // here stop too; the component takes no new ones from then on.
-    internal override void DestroyCore()
+    internal bool TasksClosed => m_tasksClosed;
+
+    /// <summary>
+    /// Stops the tasks left once the destruction hooks have run (those the hooks started) and refuses new
+    /// ones from then on, so that no task outlives the component.
+    /// </summary>
+    internal void CloseTasks()
     {
         m_tasksClosed = true;
         StopCoroutinesCore();
-        base.DestroyCore();
     }
 
     void Call(Action<Behaviour> hook)

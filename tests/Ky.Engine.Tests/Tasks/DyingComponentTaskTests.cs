@@ -12,6 +12,7 @@ public sealed class DyingComponentTaskTests : EngineFixture
     {
         public string StartsIn = "";
         public Fader? StartsOn;
+        public Action<Fader>? OnRelease;
         public int Ticks;
         public bool Released;
 
@@ -46,6 +47,7 @@ public sealed class DyingComponentTaskTests : EngineFixture
             finally
             {
                 Released = true;
+                OnRelease?.Invoke(this);
             }
         }
     }
@@ -141,6 +143,28 @@ public sealed class DyingComponentTaskTests : EngineFixture
         Assert.Equal(["first", "second"], cleanups);
         Assert.Equal(5, ticks);
         Assert.Contains(Logged, line => line.StartsWith("Error: Coroutine couldn't be started because the Fader of 'runner' is being destroyed", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheCleanupOfATaskStartedByADestructionHookSeesItsObjectInPlaceAndMayAddToIt()
+    {
+        var parent = new GameObject("parent");
+        var fader = NewChildFader(parent);
+        fader.StartsIn = "OnDisable";
+        string? parentSeen = null;
+        SilentProbe? added = null;
+        fader.OnRelease = f =>
+        {
+            parentSeen = f.transform.parent?.name;
+            added = f.gameObject.AddComponent<SilentProbe>();
+        };
+
+        Object.Destroy(parent);
+        Host.Step();
+
+        Assert.Equal("parent", parentSeen);
+        Assert.False(Object.IsAlive(added));
+        Assert.DoesNotContain(Logged, line => line.StartsWith("Exception", StringComparison.Ordinal));
     }
 
     [Fact]
