@@ -306,4 +306,16 @@ public sealed class SceneTests : EngineFixture
         Assert.Equal(["late.Awake", "late.OnEnable", "late.OnDisable", "late.OnDestroy"], Calls);
         Assert.False(Object.IsAlive(leaver.Made));
     }
+
+    [Fact]
+    public void AnObjectMadeBySceneUnloadedWhileTheHostEndsGoesWithTheKeptScene()
+    {
+        GameObject? late = null;
+        SceneManager.sceneUnloaded += _ => late ??= new GameObject("late", typeof(SilentProbe));
+
+        Restart();
+
+        Assert.Equal(["late.Awake", "late.OnEnable", "late.OnDisable", "late.OnDestroy"], Calls);
+        Assert.False(Object.IsAlive(late));
+    }
 }
