@@ -70,6 +70,8 @@ public sealed record AppOptions
         }
         if ((options.Screenshot is not null || options.DrawList is not null) && options.Frames == 0)
             throw new ArgumentException("--screenshot and --draw-list describe the last frame, so they need --frames N.");
+        if (options.Screenshot is not null && options.Headless)
+            throw new ArgumentException("--screenshot needs the window: a headless run draws no pixels (--draw-list writes what it draws).");
         return options;
     }
 

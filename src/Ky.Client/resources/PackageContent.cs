@@ -31,7 +31,7 @@ public static class PackageContent
             if (AssetBundle.TryLoadFromFile(path, out var bundle, out var failure))
                 opened.Add(bundle);
             else
-                problems.Add($"Cannot open the bundle {path}, which the manifest lists: {failure}.");
+                problems.Add($"Cannot open the bundle {path}, which the manifest lists: {Sentence(failure)}");
         }
         foreach (var name in manifest.GetAllAssetBundles())
             Open(name);
@@ -50,14 +50,17 @@ public static class PackageContent
         if (!File.Exists(path))
             throw Problem($"The content folder {folder} has no manifest bundle ({ManifestName}), so it is not a package content folder.");
         if (!AssetBundle.TryLoadFromFile(path, out var bundle, out var failure))
-            throw Problem($"Cannot open the manifest bundle {path}: {failure}.");
+            throw Problem($"Cannot open the manifest bundle {path}: {Sentence(failure)}");
         if (!bundle.TryLoadAsset<AssetBundleManifest>(ManifestAsset, out var manifest, out failure))
         {
             bundle.Unload(true);
-            throw Problem($"Cannot read the manifest bundle {path}: {failure}.");
+            throw Problem($"Cannot read the manifest bundle {path}: {Sentence(failure)}");
         }
         return (bundle, manifest);
     }
 
     static PackageContentException Problem(string line) => new([line]);
+
+    // Reasons may end with an exception's own full stop.
+    static string Sentence(string reason) => reason.TrimEnd('.') + ".";
 }

@@ -51,7 +51,7 @@ internal sealed class BundleArchive : IDisposable
                 zip.Dispose();
             else
                 stream.Dispose();
-            failure = zip is null ? $"it is not a bundle (not a readable Zip archive: {e.Message})" : $"its index {IndexEntry} cannot be read: {e.Message}";
+            failure = zip is null ? $"it is not a bundle (not a readable Zip archive: {e.Message.TrimEnd('.')})" : $"its index {IndexEntry} cannot be read: {e.Message}";
             return null;
         }
     }
