@@ -37,6 +37,8 @@ public static class StoredSettings
     // Null while the store works in memory only.
     static string? s_file;
     static bool s_changed;
+    // The last save failure logged; the same failure again (each save of a game that saves often) is not logged twice.
+    static string? s_saveFailure;
 
     static Dictionary<string, object> Values => s_values ??= Load();
 
@@ -80,8 +82,8 @@ public static class StoredSettings
 
     /// <summary>
     /// Writes the store to its file if anything changed since it was read or last saved. The file is
-    /// replaced whole, so a crash leaves the old one or the new one. A failure is logged as an error and
-    /// the next call tries again.
+    /// replaced whole, so a crash leaves the old one or the new one. A failure is logged as an error (once while
+    /// it repeats) and the next call tries again.
     /// </summary>
     /// <returns>
     /// False when changes are left unsaved: the file could not be written, or the store works in memory only
@@ -104,11 +106,15 @@ public static class StoredSettings
             }
             File.Move(temporary, s_file, overwrite: true);
             s_changed = false;
+            s_saveFailure = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Cannot save the settings to {s_file}: {e.Message}");
+            var failure = $"Cannot save the settings to {s_file}: {e.Message}";
+            if (failure != s_saveFailure)
+                Log.Error(failure);
+            s_saveFailure = failure;
             try
             {
                 File.Delete(temporary);
@@ -127,6 +133,7 @@ public static class StoredSettings
         s_values = null;
         s_file = null;
         s_changed = false;
+        s_saveFailure = null;
     }
 
     static object? Get(string key)

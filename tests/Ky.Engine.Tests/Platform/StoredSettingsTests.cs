@@ -335,6 +335,7 @@ public sealed class StoredSettingsTests : IDisposable
         StoredSettings.SetInt("n", 5);
 
         StoredSettings.Save();
+        StoredSettings.Save();
 
         Assert.Contains(SettingsFile, Assert.Single(m_log.Of(LogType.Error)));
         Assert.False(File.Exists(SettingsFile));
