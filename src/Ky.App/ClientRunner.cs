@@ -32,7 +32,7 @@ public static class ClientRunner
         var content = Path.GetFullPath(options.ContentFolder ?? Path.Combine(AppContext.BaseDirectory, "content"));
         if (!Directory.Exists(content))
         {
-            error.WriteLine($"The content folder {content} does not exist; give the package content folder with --content DIR.");
+            error.WriteLine($"The content folder {content} {(File.Exists(content) ? "is a file, not a folder" : "does not exist")}; give the package content folder with --content DIR.");
             return 1;
         }
         Log.ConsoleLevel = options.LogLevel;

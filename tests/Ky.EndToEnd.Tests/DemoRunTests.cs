@@ -63,13 +63,31 @@ public sealed class DemoRunTests(DemoPackage demo, TestContent other) : IClassFi
     }
 
     [Fact]
-    public void Content_that_is_not_the_demos_names_each_bundle_the_demo_needs()
+    public void Content_that_is_not_the_demos_names_each_bundle_and_scene_the_demo_needs()
     {
         var run = RunHeadless("--content", other.Package, "--data", demo.PathOf("data"));
 
         Assert.Equal(1, run.ExitCode);
-        Assert.Equal(["atlasfont.u3d", "worldmap/worldmap.u3d", "bootstrap/bootstrap.u3d"],
-            ErrorLines(run).Select(line => line.Split(" has no bundle ")[1].Split(',')[0]));
+        Assert.Equal(["bundle atlasfont.u3d", "bundle worldmap/worldmap.u3d", "bundle bootstrap/bootstrap.u3d", "scene 'start'"],
+            ErrorLines(run).Select(line => line.Split($"The content in {other.Package} has no ")[1].Split(',')[0]));
+    }
+
+    [Fact]
+    public void The_demos_content_without_its_start_scene_is_named()
+    {
+        var copy = demo.PathOf("no-start");
+        foreach (var source in Directory.EnumerateFiles(demo.Package, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(copy, Path.GetRelativePath(demo.Package, source));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(source, target, overwrite: true);
+        }
+        File.Delete(Path.Combine(copy, "Scenes", "start.scene.json"));
+
+        var run = RunHeadless("--content", copy, "--data", demo.PathOf("data"));
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal($"The content in {copy} has no scene 'start', which the demo opens first: it is not the demo's content.", Assert.Single(ErrorLines(run)));
     }
 
     [Fact]

@@ -15,6 +15,9 @@ internal sealed class DemoContent
     const string WorldMapBundle = "worldmap/worldmap.u3d";
     const string BootstrapBundle = "bootstrap/bootstrap.u3d";
 
+    /// <summary>The built-in scene the demo loads first, with the logo.</summary>
+    public const string StartScene = "start";
+
     DemoContent(List<AssetBundle> bundles, Font font, GameObject worldMap, GameObject bootstrap)
     {
         Bundles = bundles;
@@ -65,6 +68,8 @@ internal sealed class DemoContent
         var font = Need<Font>(FontBundle, "font.ttf");
         var worldMap = Need<GameObject>(WorldMapBundle, "WorldMap");
         var bootstrap = Need<GameObject>(BootstrapBundle, "bootstrap");
+        if (!SceneManager.IsSceneRegistered(StartScene))
+            problems.Add($"The content in {packageFolder} has no scene '{StartScene}', which the demo opens first: it is not the demo's content.");
         if (worldMap is not null && worldMap.GetComponent<TiledMap>() is null)
             problems.Add($"The template WorldMap of {Path.Combine(packageFolder, WorldMapBundle)} has no TiledMap, which the demo shows.");
         if (problems.Count > 0)

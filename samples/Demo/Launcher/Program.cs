@@ -110,7 +110,7 @@ int RunHeadless()
     var saved = StoredSettings.Save();
 
     Console.WriteLine($"  opened {content.Bundles.Count} bundles: {string.Join(", ", content.Bundles.Select(b => b.name))}");
-    SceneManager.LoadScene("start");
+    SceneManager.LoadScene(DemoContent.StartScene);
     host.Step();
     Console.WriteLine($"  built-in scene '{SceneManager.GetActiveScene().name}': {content.DescribeStartScene()}");
     Console.WriteLine($"  bootstrap template instantiated: {content.InstantiateBootstrap()}");

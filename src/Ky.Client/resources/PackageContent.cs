@@ -45,7 +45,7 @@ public static class PackageContent
     static (AssetBundle Bundle, AssetBundleManifest Manifest) ReadManifest(string folder)
     {
         if (!Directory.Exists(folder))
-            throw Problem($"The content folder {folder} does not exist.");
+            throw Problem($"The content folder {folder} {(File.Exists(folder) ? "is a file, not a folder" : "does not exist")}.");
         var path = Path.Combine(folder, ManifestName);
         if (!File.Exists(path))
             throw Problem($"The content folder {folder} has no manifest bundle ({ManifestName}), so it is not a package content folder.");

@@ -66,7 +66,7 @@ public sealed class AssetBundle : Object
     /// <summary>
     /// Opens the bundle file at <paramref name="path"/> as <see cref="LoadFromFile"/> does, but answers why it could
     /// not instead of logging: <paramref name="failure"/> is then a short reason for the user ("the file is missing",
-    /// "it is not a bundle (...)", "a bundle of the same name is already open").
+    /// "it is not a bundle (...)", "another open bundle (...) has the same name or file").
     /// </summary>
     public static bool TryLoadFromFile(string path, [NotNullWhen(true)] out AssetBundle? bundle, [NotNullWhen(false)] out string? failure)
     {

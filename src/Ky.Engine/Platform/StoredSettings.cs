@@ -37,7 +37,7 @@ public static class StoredSettings
     // Null while the store works in memory only.
     static string? s_file;
     static bool s_changed;
-    // The last save failure logged; the same failure again (each save of a game that saves often) is not logged twice.
+    // The save failure last logged: a game that saves often logs a lasting failure once, not at every save.
     static string? s_saveFailure;
 
     static Dictionary<string, object> Values => s_values ??= Load();

@@ -121,13 +121,16 @@ public sealed class PackageContentTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_that_does_not_exist_is_named()
+    public void A_folder_that_does_not_exist_or_is_a_file_is_named()
     {
         var missing = Path.Combine(Folder, "nowhere");
+        var file = ClientSession.WriteFile(Folder, "/plain");
 
-        var error = Assert.Throws<PackageContentException>(() => PackageContent.OpenBundles(missing));
+        var missingError = Assert.Throws<PackageContentException>(() => PackageContent.OpenBundles(missing));
+        var fileError = Assert.Throws<PackageContentException>(() => PackageContent.OpenBundles(file));
 
-        Assert.Equal($"The content folder {missing} does not exist.", Assert.Single(error.Problems));
+        Assert.Equal($"The content folder {missing} does not exist.", Assert.Single(missingError.Problems));
+        Assert.Equal($"The content folder {file} is a file, not a folder.", Assert.Single(fileError.Problems));
     }
 
     [Fact]
