@@ -16,10 +16,14 @@ public sealed record AppOptions
           --scene NAME       the built-in scene to start with (default: start)
           --headless         run the same frame loop without a window
           --frames N         stop after N frames
-          --screenshot FILE  write a PNG of the last frame (needs --frames)
+          --screenshot FILE  write a PNG of the window's last frame (needs --frames; not with --headless)
           --size WxH         the window's size in pixels (default: 1280x720)
           --log-level LEVEL  info, warning, error or off (default: info)
           --draw-list FILE   write what the last frame drew (its render list) as JSON
+          --help             print this text
+
+        Exit code 0 when the run ends normally; 1 when there is no display, the content cannot be opened, the
+        scene is unknown or an output cannot be written (one line each on standard error); 2 for bad options.
 
         --script runs the Lua file FILE headless with every bound engine and client type; the script
         sees ARGS as the table arg (arg[0] is FILE) and steps frames with Ky.step(n). Exit code 0 on
@@ -70,6 +74,8 @@ public sealed record AppOptions
         }
         if ((options.Screenshot is not null || options.DrawList is not null) && options.Frames == 0)
             throw new ArgumentException("--screenshot and --draw-list describe the last frame, so they need --frames N.");
+        if (options.Screenshot is not null && options.Headless)
+            throw new ArgumentException("--screenshot needs the window: a headless run draws no pixels (--draw-list writes what it draws).");
         return options;
     }
 

@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Ky.EndToEnd.Tests;
 
-/// <summary>Runs the client executable built beside the tests and collects what it printed.</summary>
+/// <summary>Runs the client executable (or the demo launcher) built beside the tests and collects what it printed.</summary>
 public static class ClientProcess
 {
     static readonly TimeSpan s_limit = TimeSpan.FromSeconds(120);
@@ -10,7 +10,12 @@ public static class ClientProcess
     public sealed record Result(int ExitCode, string Output, string Error);
 
     /// <param name="display">The DISPLAY to give it; null removes DISPLAY (and WAYLAND_DISPLAY) from its environment.</param>
-    public static Result Run(string? display, params string[] args)
+    public static Result Run(string? display, params string[] args) => Run("Ky.App.dll", display, args);
+
+    /// <summary>Runs the demo launcher as <see cref="Run(string?, string[])"/> runs the client.</summary>
+    public static Result RunDemo(string? display, params string[] args) => Run("ky-demo.dll", display, args);
+
+    static Result Run(string program, string? display, string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -18,7 +23,7 @@ public static class ClientProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Ky.App.dll"));
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program));
         foreach (var arg in args)
             start.ArgumentList.Add(arg);
         start.Environment.Remove("WAYLAND_DISPLAY");
@@ -32,7 +37,7 @@ public static class ClientProcess
         if (!process.WaitForExit(s_limit))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"Ky.App {string.Join(' ', args)} did not end within {s_limit.TotalSeconds} s.");
+            throw new TimeoutException($"{program} {string.Join(' ', args)} did not end within {s_limit.TotalSeconds} s.");
         }
         return new Result(process.ExitCode, output.Result, error.Result);
     }

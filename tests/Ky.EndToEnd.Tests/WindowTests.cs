@@ -94,6 +94,18 @@ public sealed class WindowTests(VirtualDisplay display, TestContent content) : I
     }
 
     [Fact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run_with_one_line()
+    {
+        File.WriteAllText(Content.PathOf("plain"), "x");
+        var file = Content.PathOf("plain/shot.png");
+
+        var run = RunWindow("--screenshot", file, "--log-level", "error");
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.StartsWith($"The screenshot could not be written to {file}: ", Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), line => !line.StartsWith("ALSA", StringComparison.Ordinal) && !line.StartsWith("WARNING: AUDIO", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Without_a_display_the_client_says_how_to_run_it()
     {
         var run = ClientProcess.Run(null, "--content", Content.Package, "--frames", "1");

@@ -17,7 +17,7 @@ internal static class DemoWindow
     const int Width = 1280;
     const int Height = 720;
 
-    internal static void Run(ApplicationSettings settings, int frames, string? screenshot)
+    internal static void Run(ApplicationSettings settings, int frames, string? screenshot, Action<string?> screenshotWritten)
     {
         using var host = new DesktopHost(new DesktopOptions { Title = "Ky Demo", Width = Width, Height = Height }, settings);
         var content = DemoContent.Open(Application.contentPath);
@@ -30,7 +30,7 @@ internal static class DemoWindow
         if (screenshot is not null && frames > 0)
         {
             host.Run(frames - 1);
-            ScreenCapture.CaptureScreenshot(screenshot);
+            ScreenCapture.CaptureScreenshot(screenshot, screenshotWritten);
         }
         host.Run(frames);
     }
