@@ -302,12 +302,7 @@ public sealed class ContentBuilderTests
         Assert.NotEqual(0, Run("build", tree.Source, tree.Output, "--server-version", "one"));
     }
 
-    static int Run(params string[] args)
-    {
-        var app = new Spectre.Console.Cli.CommandApp();
-        app.Configure(config => config.AddCommand<BuildCommand>("build"));
-        return app.Run(args);
-    }
+    static int Run(params string[] args) => ContentCommandLine.Run(args, TextWriter.Null, TextWriter.Null);
 
     static Dictionary<string, string> ReadList(string file) =>
         File.ReadAllText(file).TrimEnd('\n').Split('\n').ToDictionary(l => l.Split('$')[0], l => l.Split('$')[2]);
