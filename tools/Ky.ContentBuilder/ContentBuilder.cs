@@ -61,6 +61,7 @@ public sealed class ContentBuilder
         CheckFileNames(resid);
         Fail();
 
+        using var outputLock = OutputLock.Take(m_options.Output);
         // The cache reuses bundles of the live trees, so a tree that an interrupted build left aside comes back first.
         StagedOutput.Recover(m_options.Output, OutputTrees);
         var cache = BuildCache.Open(m_options.Output);

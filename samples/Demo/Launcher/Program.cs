@@ -59,6 +59,11 @@ catch (ContentBuildException e)
     Console.Error.WriteLine($"The demo content has problems:{Environment.NewLine}{e.Message}");
     return 1;
 }
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine(e.Message);
+    return 1;
+}
 Console.WriteLine($"Demo content built from {source}: {built.BundlesBuilt} bundles built, {built.BundlesReused} unchanged.");
 
 settings = settings with { ContentPath = settings.ContentPath ?? built.PackageFolder, ProductName = "Ky Demo", Identifier = "com.ky.demo" };

@@ -15,9 +15,9 @@ public sealed class OutputReplacementTests
         return new Ky.ContentBuilder.ContentBuilder(adjust?.Invoke(options) ?? options, progress).Build();
     }
 
-    /// <summary>Every file below the output (the cache aside) with its MD5, by path below the output.</summary>
+    /// <summary>Every file below the output (the cache and lock aside) with its MD5, by path below the output.</summary>
     static Dictionary<string, string> Snapshot(string output) => Directory.EnumerateFiles(output, "*", SearchOption.AllDirectories)
-        .Where(f => Path.GetFileName(f) != BuildCache.FileName)
+        .Where(f => Path.GetFileName(f) is not (BuildCache.FileName or OutputLock.FileName))
         .ToDictionary(f => Path.GetRelativePath(output, f), f => Convert.ToHexStringLower(MD5.HashData(File.ReadAllBytes(f))));
 
     static void AssertTheDemoLoads(SourceTree tree)
@@ -108,6 +108,24 @@ public sealed class OutputReplacementTests
         Assert.Equal((0, 4), (report.BundlesBuilt, report.BundlesReused));
         Assert.Equal(before, Snapshot(tree.Output));
         Assert.Equal(["package", "server"], Directory.GetDirectories(tree.Output).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void ABuildDoesNotWriteAnOutputThatAnotherBuildHolds()
+    {
+        using var tree = SourceTree.Demo();
+        Build(tree);
+        var before = Snapshot(tree.Output);
+        tree.Text("bundles/ui/main.u3d/notes.txt", "changed");
+
+        using (new FileStream(Path.Combine(tree.Output, OutputLock.FileName), FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            var error = Assert.Throws<IOException>(() => Build(tree));
+            Assert.StartsWith($"{tree.Output}: the output cannot be written", error.Message, StringComparison.Ordinal);
+            Assert.Equal(before, Snapshot(tree.Output));
+        }
+        Build(tree);
+        Assert.NotEqual(before, Snapshot(tree.Output));
     }
 
     [Fact]
