@@ -114,9 +114,11 @@ public sealed class ContentBuilder
         var serverLua = hasLua && m_options.ChangedBundles.Contains(LuaBundleBuilder.BundleName) ? LuaBundleBuilder.Build(SourceFolder("lua"), key, iv, serverVersion) : packageLua;
         Fail();
 
+        // Read before writing starts, so that a failure while writing is the output's.
+        var copies = PackageCopies();
         try
         {
-            WriteOutput(packageBundles, resourcesBundle, packageLua, serverBundles, serverLua, serverVersion, resid);
+            WriteOutput(packageBundles, resourcesBundle, packageLua, copies, serverBundles, serverLua, serverVersion, resid);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -132,7 +134,7 @@ public sealed class ContentBuilder
     }
 
     /// <summary>Writes both trees beside the live ones, then swaps them in.</summary>
-    void WriteOutput(List<BuiltBundle> packageBundles, BuiltBundle? resourcesBundle, BuiltBundle? packageLua, List<BuiltBundle> serverBundles, BuiltBundle? serverLua, string serverVersion, string resid)
+    void WriteOutput(List<BuiltBundle> packageBundles, BuiltBundle? resourcesBundle, BuiltBundle? packageLua, List<(string Path, byte[] Bytes)> copies, List<BuiltBundle> serverBundles, BuiltBundle? serverLua, string serverVersion, string resid)
     {
         using var output = StagedOutput.Begin(m_options.Output, OutputTrees);
         m_progress("writing the package");
@@ -140,10 +142,8 @@ public sealed class ContentBuilder
         output.Write(PackageTree, "newVersion.txt", ContentLists.VersionFile(m_options.PackageVersion, m_options.AssetVersion, packageList));
         if (resourcesBundle is not null)
             output.Write(PackageTree, Engine.Assets.Resources.BundlePath, resourcesBundle.Bytes);
-        CopyScenes(output);
-        var config = Path.Combine(SourceFolder("config"), "developer_config.properties");
-        if (File.Exists(config))
-            output.Write(PackageTree, "developer_config.properties", File.ReadAllBytes(config));
+        foreach (var (path, bytes) in copies)
+            output.Write(PackageTree, path, bytes);
         if (m_options.BootstrapArchive)
             WriteBootstrapArchive(output, packageBundles);
 
@@ -247,13 +247,20 @@ public sealed class ContentBuilder
         }
     }
 
-    void CopyScenes(StagedOutput output)
+    /// <summary>The source files the package carries as they are: the built-in scenes and the developer configuration.</summary>
+    List<(string Path, byte[] Bytes)> PackageCopies()
     {
+        var copies = new List<(string Path, byte[] Bytes)>();
         var folder = SourceFolder("scenes");
-        if (!Directory.Exists(folder))
-            return;
-        foreach (var file in Directory.EnumerateFiles(folder, "*.scene.json"))
-            output.Write(PackageTree, Path.Combine(BuiltInSceneFolder, Path.GetFileName(file)), File.ReadAllBytes(file));
+        if (Directory.Exists(folder))
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*.scene.json").Order(StringComparer.Ordinal))
+                copies.Add((Path.Combine(BuiltInSceneFolder, Path.GetFileName(file)), File.ReadAllBytes(file)));
+        }
+        var config = Path.Combine(SourceFolder("config"), "developer_config.properties");
+        if (File.Exists(config))
+            copies.Add(("developer_config.properties", File.ReadAllBytes(config)));
+        return copies;
     }
 
     const string BuiltInSceneFolder = "Scenes";
