@@ -49,8 +49,11 @@ public sealed partial class LuaState : IDisposable
     }
 
     /// <summary>A state whose scripts reach what <paramref name="profile"/> opens.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="profile"/> has a bit that is no <see cref="LuaProfile"/> flag.</exception>
     public LuaState(LuaProfile profile)
     {
+        if ((profile & ~LuaProfile.Full) != 0)
+            throw new ArgumentOutOfRangeException(nameof(profile), profile, $"Not a combination of {nameof(LuaProfile)} flags.");
         Profile = profile;
         Lua = new Lua(openLibs: true);
         LuaStack.CheckLayout(Lua.Handle);

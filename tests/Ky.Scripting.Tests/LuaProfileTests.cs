@@ -91,6 +91,7 @@ public sealed class LuaProfileTests : IDisposable
         using var lua = new LuaState();
         Assert.Equal(LuaProfile.Confined, lua.Profile);
         Assert.Equal(LuaProfile.Full, s_doors.Aggregate((all, door) => all | door));
+        Assert.Equal("profile", Assert.Throws<ArgumentOutOfRangeException>(() => new LuaState((LuaProfile)64)).ParamName);
     }
 
     [Fact]
