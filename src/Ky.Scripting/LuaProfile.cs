@@ -34,7 +34,8 @@ public enum LuaProfile
 
     /// <summary>
     /// Precompiled chunks in <c>load</c>, <c>require</c>, <see cref="LuaState.DoString"/>, <see cref="LuaState.DoFile"/>
-    /// and <see cref="LuaState.Require"/>. Lua does not verify them: a crafted one corrupts memory.
+    /// and <see cref="LuaState.Require"/>, and in <c>dofile</c>, <c>loadfile</c> and the file searcher where
+    /// <see cref="LuaFiles"/> opens them. Lua does not verify them: a crafted one corrupts memory.
     /// </summary>
     BinaryChunks = 16,
 

@@ -49,4 +49,36 @@ if not open.binary_chunks then
         end
         return load(chunk, name, "t", (...))
     end
+
+    -- Lua files, where they are open, are text only too; Lua's own searcher would load a precompiled one.
+    if open.lua_files then
+        local loadfile, searchpath, error = loadfile, package.searchpath, error
+
+        function _G.loadfile(filename, _, ...)
+            if select("#", ...) == 0 then
+                return loadfile(filename, "t")
+            end
+            return loadfile(filename, "t", (...))
+        end
+
+        function _G.dofile(filename)
+            local chunk, message = loadfile(filename, "t")
+            if chunk == nil then
+                error(message, 0)
+            end
+            return chunk()
+        end
+
+        searchers[2] = function(name)
+            local path, missing = searchpath(name, package.path)
+            if path == nil then
+                return missing
+            end
+            local chunk, message = loadfile(path, "t")
+            if chunk == nil then
+                error("error loading module '" .. name .. "' from file '" .. path .. "':\n\t" .. message, 2)
+            end
+            return chunk, path
+        end
+    end
 end

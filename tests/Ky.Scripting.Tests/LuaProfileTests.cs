@@ -114,6 +114,25 @@ public sealed class LuaProfileTests : IDisposable
         Assert.Equal(new object?[] { 2L }, lua.DoString("return 1 + 1"));
     }
 
+    [Theory]
+    [InlineData("return dofile({dumped})")]
+    [InlineData("return assert(loadfile({dumped}))()")]
+    [InlineData("return assert(loadfile({dumped}, 'b'))()")]
+    [InlineData("return assert(loadfile({dumped}, 'bt', {}))()")]
+    [InlineData("package.path = {dir} .. '/?.luac' return require('dumped')")]
+    public void Lua_files_open_without_binary_chunks_are_text_only(string snippet)
+    {
+        var code = snippet.Replace("{dumped}", Quoted(DumpedChunk()), StringComparison.Ordinal)
+            .Replace(FolderPlaceholder, Quoted(m_folder), StringComparison.Ordinal);
+        using (var both = new LuaState(LuaProfile.LuaFiles | LuaProfile.BinaryChunks))
+            Assert.Equal(42L, both.DoString(code)[0]);
+
+        using var lua = new LuaState(LuaProfile.LuaFiles);
+        var error = Assert.Throws<LuaException>(() => lua.DoString(code));
+        Assert.Contains("attempt to load a binary chunk (mode is 't')", error.Message);
+        Assert.Equal(new object?[] { "from disk" }, lua.DoString($"return dofile({Quoted(Path.Combine(m_folder, "diskmodule.lua"))})"));
+    }
+
     [Fact]
     public void A_precompiled_string_is_refused_by_DoString_of_a_confined_state()
     {
