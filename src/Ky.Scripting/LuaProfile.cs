@@ -39,7 +39,10 @@ public enum LuaProfile
     /// </summary>
     BinaryChunks = 16,
 
-    /// <summary>The whole <c>debug</c> library, which reaches the registry and every upvalue.</summary>
+    /// <summary>
+    /// The whole <c>debug</c> library, which reaches the registry and every upvalue: it undoes the other doors, as
+    /// <see cref="OperatingSystem"/> and <see cref="NativeModules"/> do.
+    /// </summary>
     Debug = 32,
 
     /// <summary>Every standard library whole.</summary>
