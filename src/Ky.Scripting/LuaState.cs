@@ -8,7 +8,8 @@ using KeraLua;
 namespace Ky.Scripting;
 
 /// <summary>
-/// One Lua 5.4 state with the standard libraries, and the bridge between its values and C#.
+/// One Lua 5.4 state with the standard libraries its <see cref="LuaProfile"/> opens, and the bridge between its
+/// values and C#.
 /// </summary>
 /// <remarks>
 /// <para>Main thread only: the thread that constructs the state is its main thread; every member
@@ -24,6 +25,8 @@ namespace Ky.Scripting;
 public sealed partial class LuaState : IDisposable
 {
     const string RuntimeChunk = "=[ky]";
+    // The first byte of a precompiled chunk (LUA_SIGNATURE).
+    const byte BinaryChunkMark = 0x1B;
 
     static readonly Lock s_statesLock = new();
     static LuaState?[] s_states = new LuaState?[16];
@@ -39,10 +42,22 @@ public sealed partial class LuaState : IDisposable
     (string Text, Exception Error)? m_lastError;
     bool m_disposed;
 
+    /// <summary>A confined state (<see cref="LuaProfile.Confined"/>), for scripts from the network.</summary>
     public LuaState()
+        : this(LuaProfile.Confined)
     {
+    }
+
+    /// <summary>A state whose scripts reach what <paramref name="profile"/> opens.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="profile"/> has a bit that is no <see cref="LuaProfile"/> flag.</exception>
+    public LuaState(LuaProfile profile)
+    {
+        if ((profile & ~LuaProfile.Full) != 0)
+            throw new ArgumentOutOfRangeException(nameof(profile), profile, $"Not a combination of {nameof(LuaProfile)} flags.");
+        Profile = profile;
         Lua = new Lua(openLibs: true);
         LuaStack.CheckLayout(Lua.Handle);
+        LibraryConfinement.Apply(Lua, profile);
         lock (s_statesLock)
         {
             var free = Array.IndexOf(s_states, null);
@@ -93,6 +108,9 @@ public sealed partial class LuaState : IDisposable
         binder.BindSpecialTypes();
     }
 
+    /// <summary>What of the standard libraries the scripts of this state reach.</summary>
+    public LuaProfile Profile { get; }
+
     /// <summary>
     /// Gives the bytes of a script by name (for example "game.LuaGameManager"), or null when there is
     /// none; <c>require</c> asks it first, and the chunk is named "@" + the script name.
@@ -124,17 +142,26 @@ public sealed partial class LuaState : IDisposable
 
     internal static LuaState FromId(int id) => s_states[id]!;
 
-    /// <summary>Runs <paramref name="code"/> as a chunk named <paramref name="chunkName"/> and answers its results.</summary>
+    /// <summary>
+    /// Runs <paramref name="code"/> as a chunk named <paramref name="chunkName"/> and answers its results. A
+    /// precompiled chunk is refused unless the <see cref="Profile"/> opens <see cref="LuaProfile.BinaryChunks"/>.
+    /// </summary>
     public object?[] DoString(string code, string chunkName = "chunk")
     {
         ArgumentNullException.ThrowIfNull(code);
         return Run(Encoding.UTF8.GetBytes(code), ChunkName(chunkName));
     }
 
-    /// <summary>Runs the file at <paramref name="path"/> (the chunk is named "@" + the path) and answers its results.</summary>
+    /// <summary>
+    /// Runs the file at <paramref name="path"/> (the chunk is named "@" + the path) and answers its results. A
+    /// precompiled chunk is refused unless the <see cref="Profile"/> opens <see cref="LuaProfile.BinaryChunks"/>.
+    /// </summary>
     public object?[] DoFile(string path) => Run(File.ReadAllBytes(path), "@" + path);
 
-    /// <summary>Calls Lua's <c>require</c>, which asks the <see cref="ScriptLoader"/> first, and answers the module.</summary>
+    /// <summary>
+    /// Calls Lua's <c>require</c>, which asks the <see cref="ScriptLoader"/> first, and answers the module. A
+    /// precompiled script is refused unless the <see cref="Profile"/> opens <see cref="LuaProfile.BinaryChunks"/>.
+    /// </summary>
     public object? Require(string scriptName)
     {
         Enter();
@@ -475,8 +502,14 @@ public sealed partial class LuaState : IDisposable
     object?[] Run(byte[] chunk, string chunkName)
     {
         Enter();
+        var binaryOpen = Profile.HasFlag(LuaProfile.BinaryChunks);
+        if (!binaryOpen && chunk.Length > 0 && chunk[0] == BinaryChunkMark)
+        {
+            var message = $"{chunkName[1..]}: a precompiled chunk is refused: this Lua state loads text chunks only";
+            throw new LuaException(message, null, string.Empty);
+        }
         var top = Lua.GetTop();
-        if (Lua.LoadBuffer(chunk, chunkName, "bt") != LuaStatus.OK)
+        if (Lua.LoadBuffer(chunk, chunkName, binaryOpen ? "bt" : "t") != LuaStatus.OK)
         {
             var message = Lua.ToString(-1);
             Lua.SetTop(top);

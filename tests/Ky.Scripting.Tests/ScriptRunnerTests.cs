@@ -28,6 +28,21 @@ public sealed class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
+    public void A_tool_script_has_every_standard_library()
+    {
+        var note = Path.Combine(m_folder, "note.txt").Replace('\\', '/');
+        var script = Write("tool.lua", $$"""
+            local f = assert(io.open("{{note}}", "w")) f:write("written") f:close()
+            local dumped = load(string.dump(function() return "dumped" end), "dumped", "b")
+            print(io.open("{{note}}"):read("a"), os.getenv("PATH") ~= nil, type(debug.getregistry()), dumped(), type(package.loadlib))
+            """);
+        var (code, output, error) = Run(script);
+        Assert.Equal("", error);
+        Assert.Equal(0, code);
+        Assert.Equal("written\ttrue\ttable\tdumped\tfunction\n", output.ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
     public void A_failing_script_exits_1_with_the_error_and_traceback_on_standard_error()
     {
         var script = Write("bad.lua", "print('before')\nlocal function explode() error('kaboom') end\nexplode()");
