@@ -36,7 +36,7 @@ public sealed partial class LuaState : IDisposable
     readonly int m_runtime;
     readonly int m_handler;
     readonly int m_fallbackMetatable;
-    (string Text, Exception Error)? m_lastError;
+    (string Text, string Member, Exception Error)? m_lastError;
     bool m_disposed;
 
     public LuaState()
@@ -445,8 +445,9 @@ public sealed partial class LuaState : IDisposable
             LuaNative.lua_pushnil(L);
         try
         {
-            var text = $"{function.Name}: {error.Message}";
-            m_lastError = (text, error);
+            var member = $"{function.Name}: ";
+            var text = member + (error is LuaException nested ? Condensed(nested) : error.Message);
+            m_lastError = (text, member, error);
             LuaValues.PushText(L, text);
         }
         catch (Exception)
@@ -541,8 +542,17 @@ public sealed partial class LuaState : IDisposable
             source = PositionOf(message);
         }
         var inner = m_lastError is { } last && message.EndsWith(last.Text, StringComparison.Ordinal) ? last.Error : null;
+        IReadOnlyList<string> frames = [];
+        string? innermost = null;
+        if (inner is LuaException nested)
+        {
+            // The part of the message this call added: the caller's position and the member's name.
+            var frame = message[..^m_lastError!.Value.Text.Length] + m_lastError.Value.Member;
+            frames = [frame, .. nested.CallFrames];
+            innermost = nested.Innermost ?? nested.Message;
+        }
         m_lastError = null;
-        return new LuaException(message, source, traceback, inner);
+        return new LuaException(message, source, traceback, inner) { CallFrames = frames, Innermost = innermost };
     }
 
     void PushRuntime(string name)
@@ -568,6 +578,25 @@ public sealed partial class LuaState : IDisposable
         Lua.PushCopy(-3);
         Lua.RawSet(-3);
         Lua.Pop(2);
+    }
+
+    /// <summary>
+    /// The message of an error that came out of nested bound calls, with the middle of a long chain left
+    /// out: a recursion through C# would otherwise repeat the same frames hundreds of times.
+    /// </summary>
+    static string Condensed(LuaException error)
+    {
+        const int Kept = 3;
+        var frames = error.CallFrames;
+        if (frames.Count <= 3 * Kept)
+            return error.Message;
+        var text = new StringBuilder();
+        for (var i = 0; i < Kept; i++)
+            text.Append(frames[i]);
+        text.Append($"\n\t... ({frames.Count - 2 * Kept} nested calls left out) ...\n\t");
+        for (var i = frames.Count - Kept; i < frames.Count; i++)
+            text.Append(frames[i]);
+        return text.Append(error.Innermost ?? error.Message).ToString();
     }
 
     static string ChunkName(string name) => name.StartsWith('@') || name.StartsWith('=') ? name : "=" + name;

@@ -87,6 +87,26 @@ public sealed class Counter
 
     public static TileType TakeTile(TileType tile) => tile;
 
+    public static Access TakeAccess(Access access) => access;
+
+    public static ulong TakeULong(ulong value) => value;
+
+    /// <summary>2^63: the least ulong that a Lua integer cannot hold.</summary>
+    public static ulong BeyondLong => 1UL << 63;
+
+    public static ulong MaxULong => ulong.MaxValue;
+
+    public static string Mode => "test";
+
+    [LuaHide]
+    public static int Hidden() => 1;
+
+    [LuaHide]
+    public int Secret { get; set; }
+
+    [LuaHide]
+    public int hiddenField;
+
     public static string? Echo(string? text) => text;
 
     public static object? EchoAny(object? value) => value;

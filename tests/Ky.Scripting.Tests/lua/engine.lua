@@ -76,4 +76,11 @@ function T.wait_objects()
     t.truthy(WaitForEndOfFrame.New() ~= nil)
 end
 
+function T.a_dead_component_names_its_object()
+    local go = GameObject.New("doomed")
+    local transform = go.transform
+    Object.DestroyImmediate(go)
+    t.raises(function() return transform.position end, "Transform.position", "The Transform 'doomed' has been destroyed")
+end
+
 return T
