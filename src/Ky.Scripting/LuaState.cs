@@ -33,6 +33,7 @@ public sealed partial class LuaState : IDisposable
     readonly Dictionary<Type, int> m_boundMetatables = new();
     readonly Dictionary<Type, int> m_metatables = new();
     readonly Dictionary<(int Arity, int Results), int> m_wrapperFactories = new();
+    readonly IntPtr m_global;
     readonly int m_runtime;
     readonly int m_handler;
     readonly int m_fallbackMetatable;
@@ -43,6 +44,7 @@ public sealed partial class LuaState : IDisposable
     {
         Lua = new Lua(openLibs: true);
         LuaStack.CheckLayout(Lua.Handle);
+        m_global = LuaStack.GlobalState(Lua.Handle);
         lock (s_statesLock)
         {
             var free = Array.IndexOf(s_states, null);
@@ -122,7 +124,18 @@ public sealed partial class LuaState : IDisposable
 
     internal DelegateCache Delegates { get; }
 
-    internal static LuaState FromId(int id) => s_states[id]!;
+    /// <summary>
+    /// The state numbered <paramref name="id"/> when thread <paramref name="L"/> is one of its own; null for
+    /// any other number, so that an upvalue a script changed never reaches another state.
+    /// </summary>
+    internal static LuaState? Owning(IntPtr L, long id)
+    {
+        var states = s_states;
+        if ((ulong)id >= (ulong)states.Length)
+            return null;
+        var state = states[id];
+        return state is not null && state.m_global == LuaStack.GlobalState(L) ? state : null;
+    }
 
     /// <summary>Runs <paramref name="code"/> as a chunk named <paramref name="chunkName"/> and answers its results.</summary>
     public object?[] DoString(string code, string chunkName = "chunk")

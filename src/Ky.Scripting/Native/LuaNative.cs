@@ -97,6 +97,9 @@ internal static unsafe partial class LuaNative
     public static partial IntPtr lua_pushlstring(IntPtr L, byte* bytes, nuint length);
 
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial IntPtr lua_newthread(IntPtr L);
+
+    [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial IntPtr lua_newuserdatauv(IntPtr L, nuint size, int userValues);
 
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]

@@ -31,6 +31,9 @@ public abstract class ScriptFixture : IDisposable
     {
         var state = new LuaState { PrintHandler = Printed.Add, ScriptLoader = LoadScript, RaisesInLua = raisesInLua };
         state.Bind([.. EngineBindings.Types, .. TestTypes]);
+        // A light userdata, which no standard library hands a script, for the tests of hostile values.
+        state.Lua.PushLightUserData(1);
+        state.Lua.SetGlobal("a_light_userdata");
         return state;
     }
 
