@@ -253,6 +253,41 @@ public sealed partial class LuaState : IDisposable
 
     internal object?[] Call(LuaFunction function, object?[] args)
     {
+        var top = Invoke(function, args, LuaNative.MultipleResults);
+        return Results(top, firstResult: top + 2);
+    }
+
+    /// <summary>Calls <paramref name="function"/> for a void delegate: whatever it answers is dropped unread.</summary>
+    internal void CallDiscarding(LuaFunction function, object?[] args)
+    {
+        var top = Invoke(function, args, 0);
+        LuaNative.lua_settop(Lua.Handle, top);
+    }
+
+    /// <summary>
+    /// Calls <paramref name="function"/> for a delegate that returns <paramref name="type"/>: its first
+    /// result converted, by Lua's truth for a bool (only nil and false are false).
+    /// </summary>
+    internal object? CallForResult(LuaFunction function, object?[] args, Type type)
+    {
+        var L = Lua.Handle;
+        var top = Invoke(function, args, 1);
+        try
+        {
+            var result = top + 2;
+            if (type == typeof(bool) || (type == typeof(bool?) && LuaNative.lua_type(L, result) > LuaNative.TypeNil))
+                return LuaNative.lua_toboolean(L, result) != 0;
+            return LuaValues.ConvertTo(LuaValues.ReadAny(this, L, result), type);
+        }
+        finally
+        {
+            LuaNative.lua_settop(L, top);
+        }
+    }
+
+    /// <summary>Calls <paramref name="function"/> in a protected call; its results are left above the handler, at the answered top + 2.</summary>
+    int Invoke(LuaFunction function, object?[] args, int results)
+    {
         function.CheckUsable();
         if (!m_released.IsEmpty)
             ReleasePending();
@@ -265,14 +300,14 @@ public sealed partial class LuaState : IDisposable
         LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, function.Reference);
         foreach (var arg in args)
             LuaValues.PushAny(this, L, arg);
-        var status = (LuaStatus)LuaNative.lua_pcallk(L, args.Length, LuaNative.MultipleResults, top + 1, IntPtr.Zero, IntPtr.Zero);
+        var status = (LuaStatus)LuaNative.lua_pcallk(L, args.Length, results, top + 1, IntPtr.Zero, IntPtr.Zero);
         if (status != LuaStatus.OK)
         {
             var error = ErrorFrom(status);
             LuaNative.lua_settop(L, top);
             throw error;
         }
-        return Results(top, firstResult: top + 2);
+        return top;
     }
 
     internal object? TableGet(LuaTable table, object key)

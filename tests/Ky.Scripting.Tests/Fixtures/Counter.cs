@@ -125,6 +125,15 @@ public sealed class Counter
 
     public static int Apply(Func<int, int> function, int value) => function(value);
 
+    /// <summary>How many of 0 to <paramref name="count"/> - 1 the predicate holds for.</summary>
+    public static int CountWhere(Func<int, bool> predicate, int count) => Enumerable.Range(0, count).Count(predicate);
+
+    public static void Repeat(Action<int> action, int count)
+    {
+        for (var i = 0; i < count; i++)
+            action(i);
+    }
+
     public void Throw(string message) => throw new InvalidOperationException(message);
 
     /// <summary>Calls a Lua function from C#, inside a call from Lua.</summary>
