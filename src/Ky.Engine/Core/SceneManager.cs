@@ -21,10 +21,10 @@ public static class SceneManager
     static Scene s_kept = NewKeptScene();
     static Scene? s_building;
 
-    /// <summary>Raised after a scene has been built and its objects awakened.</summary>
+    /// <summary>Raised after a scene has been built and its objects awakened. A handler that throws is logged; the others still run.</summary>
     public static event Action<Scene, LoadSceneMode>? sceneLoaded;
 
-    /// <summary>Raised after a scene's objects have been destroyed.</summary>
+    /// <summary>Raised after a scene's objects have been destroyed. A handler that throws is logged; the others still run.</summary>
     public static event Action<Scene>? sceneUnloaded;
 
     public static int sceneCount => s_loaded.Count;
@@ -168,7 +168,7 @@ public static class SceneManager
             if (Object.IsAlive(root))
                 root.RefreshActiveInHierarchy();
         }
-        sceneLoaded?.Invoke(loaded, request.Mode);
+        EventRaiser.Raise(sceneLoaded, handler => handler(loaded, request.Mode));
         request.Finish();
     }
 
@@ -177,7 +177,7 @@ public static class SceneManager
         DestroyRoots(scene);
         scene.IsLive = false;
         s_loaded.Remove(scene);
-        sceneUnloaded?.Invoke(scene);
+        EventRaiser.Raise(sceneUnloaded, handler => handler(scene));
     }
 
     static void DestroyRoots(Scene scene)

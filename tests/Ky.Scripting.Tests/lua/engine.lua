@@ -83,4 +83,19 @@ function T.a_dead_component_names_its_object()
     t.raises(function() return transform.position end, "Transform.position", "The Transform 'doomed' has been destroyed")
 end
 
+function T.a_failing_lua_handler_of_an_engine_event_is_logged_and_the_others_run()
+    local heard, logged = {}, {}
+    local function listen(text) logged[#logged + 1] = text end
+    Log.MessageReceived = Log.MessageReceived + listen
+    Screen.Resized = Screen.Resized + function() heard[#heard + 1] = "first" end
+    Screen.Resized = Screen.Resized + function() error("handler broke") end
+    Screen.Resized = Screen.Resized + function() heard[#heard + 1] = "last" end
+    Screen.SetResolution(640, 480)
+    Log.MessageReceived = Log.MessageReceived - listen
+    t.eq(table.concat(heard, ","), "first,last", "the other handlers ran")
+    t.eq(Screen.width, 640)
+    t.eq(#logged, 1)
+    t.truthy(logged[1]:find("engine.lua:%d+: handler broke"), "the log names the handler's line: " .. tostring(logged[1]))
+end
+
 return T
