@@ -77,6 +77,9 @@ internal sealed class TypeBinder(LuaState state)
         Lua.PushString(name);
         state.CallRuntime("static_newindex", 4);
         Lua.SetField(meta, "__newindex");
+        Lua.PushCopy(members);
+        state.CallRuntime("static_pairs", 1);
+        Lua.SetField(meta, "__pairs");
         LuaValues.PushAny(state, Lua.Handle, type);
         Lua.RawSetInteger(meta, 1);
         Lua.PushString(name);

@@ -2,7 +2,7 @@
 -- never raise Lua errors: they hand back the message as one value more than their results, and the
 -- functions here raise the error, so that the long jump only crosses Lua frames.
 local write, fetch = ...
-local error, type, tostring, rawget, rawset, getmetatable, select, load = error, type, tostring, rawget, rawset, getmetatable, select, load
+local error, type, tostring, rawget, rawset, getmetatable, select, load, next = error, type, tostring, rawget, rawset, getmetatable, select, load, next
 local getinfo, traceback = debug.getinfo, debug.traceback
 local concat = table.concat
 
@@ -124,6 +124,22 @@ function K.static_newindex(setters, members, getters, name)
             error(not_writable(name, k, members, getters), 2)
         end
         rawset(t, k, v)
+    end
+end
+
+-- pairs over a class table: its members (methods, New, enum values), then what scripts added.
+function K.static_pairs(members)
+    return function(t)
+        local in_members = true
+        local function step(_, k)
+            if in_members then
+                local nk, nv = next(members, k)
+                if nk ~= nil then return nk, nv end
+                in_members, k = false, nil
+            end
+            return next(t, k)
+        end
+        return step, t, nil
     end
 end
 

@@ -136,6 +136,17 @@ function T.new_names_on_a_class_table_stay_script_values()
     t.eq(rawget(Counter, "Twice"), nil, "bound members are not raw fields of the class table")
 end
 
+function T.pairs_over_a_class_table_lists_its_members_and_added_names()
+    local tiles = {}
+    for name, value in pairs(TileType) do tiles[#tiles + 1] = name .. "=" .. value end
+    table.sort(tiles)
+    t.eq(table.concat(tiles, ","), "Floor=0,Wall=1,Water=7")
+    Counter.added = true
+    local seen = {}
+    for name in pairs(Counter) do seen[name] = true end
+    t.truthy(seen.Twice and seen.New and seen.added, "methods, New and the added name")
+end
+
 function T.hidden_members_are_not_bound()
     t.raises(function() return Counter.Hidden end, "'Hidden' is not a member of Counter")
     local c = Counter.New()
