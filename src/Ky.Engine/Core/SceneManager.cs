@@ -21,10 +21,10 @@ public static class SceneManager
     static Scene s_kept = NewKeptScene();
     static Scene? s_building;
 
-    /// <summary>Raised after a scene has been built and its objects awakened. A handler that throws is logged; the others still run.</summary>
+    /// <summary>Raised after a scene has been built and its objects awakened.</summary>
     public static event Action<Scene, LoadSceneMode>? sceneLoaded;
 
-    /// <summary>Raised after a scene's objects have been destroyed. A handler that throws is logged; the others still run.</summary>
+    /// <summary>Raised after a scene's objects have been destroyed.</summary>
     public static event Action<Scene>? sceneUnloaded;
 
     public static int sceneCount => s_loaded.Count;
