@@ -125,6 +125,8 @@ public sealed class Counter
 
     public static int Apply(Func<int, int> function, int value) => function(value);
 
+    public static TileType PickTile(Func<TileType> pick) => pick();
+
     /// <summary>How many of 0 to <paramref name="count"/> - 1 the predicate holds for.</summary>
     public static int CountWhere(Func<int, bool> predicate, int count) => Enumerable.Range(0, count).Count(predicate);
 

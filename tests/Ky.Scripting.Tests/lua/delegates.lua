@@ -8,6 +8,8 @@ end
 function T.delegate_results_are_converted()
     t.raises(function() Counter.Apply(function() return 1.5 end, 1) end, "Counter.Apply", "no integer representation")
     t.eq(Counter.Apply(function() return nil end, 1), 0, "nil is the default value")
+    t.eq(Counter.PickTile(function() return TileType.Water end), TileType.Water)
+    t.raises(function() Counter.PickTile(function() return 5 end) end, "Counter.PickTile", "5 is not a TileType (Floor 0, Wall 1, Water 7)")
 end
 
 function T.delegate_field_assigned_a_function()
