@@ -18,5 +18,14 @@ public sealed class LuaException : Exception
     /// <summary>The Lua stack traceback, "stack traceback:" and one line per frame.</summary>
     public string LuaTraceback { get; }
 
+    /// <summary>
+    /// The bound calls the error came out through, outermost first, each as its part of the message
+    /// ("chunk:3: Counter.Call: "); <see cref="Innermost"/> follows them.
+    /// </summary>
+    internal IReadOnlyList<string> CallFrames { get; init; } = [];
+
+    /// <summary>The message of the error where it began, inside the <see cref="CallFrames"/>; null when there are none.</summary>
+    internal string? Innermost { get; init; }
+
     public override string ToString() => $"{Message}\n{LuaTraceback}";
 }

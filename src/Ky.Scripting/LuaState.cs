@@ -36,10 +36,11 @@ public sealed partial class LuaState : IDisposable
     readonly Dictionary<Type, int> m_boundMetatables = new();
     readonly Dictionary<Type, int> m_metatables = new();
     readonly Dictionary<(int Arity, int Results), int> m_wrapperFactories = new();
+    readonly IntPtr m_global;
     readonly int m_runtime;
     readonly int m_handler;
     readonly int m_fallbackMetatable;
-    (string Text, Exception Error)? m_lastError;
+    (string Text, string Member, Exception Error)? m_lastError;
     bool m_disposed;
 
     /// <summary>A confined state (<see cref="LuaProfile.Confined"/>), for scripts from the network.</summary>
@@ -57,6 +58,7 @@ public sealed partial class LuaState : IDisposable
         Profile = profile;
         Lua = new Lua(openLibs: true);
         LuaStack.CheckLayout(Lua.Handle);
+        m_global = LuaStack.GlobalState(Lua.Handle);
         LibraryConfinement.Apply(Lua, profile);
         lock (s_statesLock)
         {
@@ -140,7 +142,18 @@ public sealed partial class LuaState : IDisposable
 
     internal DelegateCache Delegates { get; }
 
-    internal static LuaState FromId(int id) => s_states[id]!;
+    /// <summary>
+    /// The state numbered <paramref name="id"/> when thread <paramref name="L"/> is one of its own; null for
+    /// any other number, so that an upvalue a script changed never reaches another state.
+    /// </summary>
+    internal static LuaState? Owning(IntPtr L, long id)
+    {
+        var states = s_states;
+        if ((ulong)id >= (ulong)states.Length)
+            return null;
+        var state = states[id];
+        return state is not null && state.m_global == LuaStack.GlobalState(L) ? state : null;
+    }
 
     /// <summary>
     /// Runs <paramref name="code"/> as a chunk named <paramref name="chunkName"/> and answers its results. A
@@ -267,6 +280,41 @@ public sealed partial class LuaState : IDisposable
 
     internal object?[] Call(LuaFunction function, object?[] args)
     {
+        var top = Invoke(function, args, LuaNative.MultipleResults);
+        return Results(top, firstResult: top + 2);
+    }
+
+    /// <summary>Calls <paramref name="function"/> for a void delegate: whatever it answers is dropped unread.</summary>
+    internal void CallDiscarding(LuaFunction function, object?[] args)
+    {
+        var top = Invoke(function, args, 0);
+        LuaNative.lua_settop(Lua.Handle, top);
+    }
+
+    /// <summary>
+    /// Calls <paramref name="function"/> for a delegate that returns <paramref name="type"/>: its first
+    /// result converted, by Lua's truth for a bool (only nil and false are false).
+    /// </summary>
+    internal object? CallForResult(LuaFunction function, object?[] args, Type type)
+    {
+        var L = Lua.Handle;
+        var top = Invoke(function, args, 1);
+        try
+        {
+            var result = top + 2;
+            if (type == typeof(bool) || (type == typeof(bool?) && LuaNative.lua_type(L, result) > LuaNative.TypeNil))
+                return LuaNative.lua_toboolean(L, result) != 0;
+            return LuaValues.ConvertTo(LuaValues.ReadAny(this, L, result), type);
+        }
+        finally
+        {
+            LuaNative.lua_settop(L, top);
+        }
+    }
+
+    /// <summary>Calls <paramref name="function"/> in a protected call; its results are left above the handler, at the answered top + 2.</summary>
+    int Invoke(LuaFunction function, object?[] args, int results)
+    {
         function.CheckUsable();
         if (!m_released.IsEmpty)
             ReleasePending();
@@ -279,14 +327,14 @@ public sealed partial class LuaState : IDisposable
         LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, function.Reference);
         foreach (var arg in args)
             LuaValues.PushAny(this, L, arg);
-        var status = (LuaStatus)LuaNative.lua_pcallk(L, args.Length, LuaNative.MultipleResults, top + 1, IntPtr.Zero, IntPtr.Zero);
+        var status = (LuaStatus)LuaNative.lua_pcallk(L, args.Length, results, top + 1, IntPtr.Zero, IntPtr.Zero);
         if (status != LuaStatus.OK)
         {
             var error = ErrorFrom(status);
             LuaNative.lua_settop(L, top);
             throw error;
         }
-        return Results(top, firstResult: top + 2);
+        return top;
     }
 
     internal object? TableGet(LuaTable table, object key)
@@ -472,8 +520,9 @@ public sealed partial class LuaState : IDisposable
             LuaNative.lua_pushnil(L);
         try
         {
-            var text = $"{function.Name}: {error.Message}";
-            m_lastError = (text, error);
+            var member = $"{function.Name}: ";
+            var text = member + (error is LuaException nested ? Condensed(nested) : error.Message);
+            m_lastError = (text, member, error);
             LuaValues.PushText(L, text);
         }
         catch (Exception)
@@ -574,8 +623,17 @@ public sealed partial class LuaState : IDisposable
             source = PositionOf(message);
         }
         var inner = m_lastError is { } last && message.EndsWith(last.Text, StringComparison.Ordinal) ? last.Error : null;
+        IReadOnlyList<string> frames = [];
+        string? innermost = null;
+        if (inner is LuaException nested)
+        {
+            // The part of the message this call added: the caller's position and the member's name.
+            var frame = message[..^m_lastError!.Value.Text.Length] + m_lastError.Value.Member;
+            frames = [frame, .. nested.CallFrames];
+            innermost = nested.Innermost ?? nested.Message;
+        }
         m_lastError = null;
-        return new LuaException(message, source, traceback, inner);
+        return new LuaException(message, source, traceback, inner) { CallFrames = frames, Innermost = innermost };
     }
 
     void PushRuntime(string name)
@@ -601,6 +659,25 @@ public sealed partial class LuaState : IDisposable
         Lua.PushCopy(-3);
         Lua.RawSet(-3);
         Lua.Pop(2);
+    }
+
+    /// <summary>
+    /// The message of an error that came out of nested bound calls, with the middle of a long chain left
+    /// out: a recursion through C# would otherwise repeat the same frames hundreds of times.
+    /// </summary>
+    static string Condensed(LuaException error)
+    {
+        const int Kept = 3;
+        var frames = error.CallFrames;
+        if (frames.Count <= 3 * Kept)
+            return error.Message;
+        var text = new StringBuilder();
+        for (var i = 0; i < Kept; i++)
+            text.Append(frames[i]);
+        text.Append($"\n\t... ({frames.Count - 2 * Kept} nested calls left out) ...\n\t");
+        for (var i = frames.Count - Kept; i < frames.Count; i++)
+            text.Append(frames[i]);
+        return text.Append(error.Innermost ?? error.Message).ToString();
     }
 
     static string ChunkName(string name) => name.StartsWith('@') || name.StartsWith('=') ? name : "=" + name;

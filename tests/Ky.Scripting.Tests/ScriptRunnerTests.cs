@@ -55,6 +55,29 @@ public sealed class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
+    public void Ky_step_inside_a_frame_it_is_running_is_refused_and_the_outer_step_goes_on()
+    {
+        var script = Write("nested.lua", """
+            SceneManager.RegisterScene("inner", function() end)
+            SceneManager.sceneLoaded = SceneManager.sceneLoaded + function()
+                print(pcall(Ky.step))
+            end
+            SceneManager.LoadScene("inner")
+            Ky.step(2)
+            print("frame " .. Ky.frame)
+            Ky.step()
+            print("frame " .. Ky.frame)
+            """);
+        var (code, output, error) = Run(script);
+        Assert.Equal("", error);
+        Assert.Equal(0, code);
+        var lines = output.ReplaceLineEndings("\n").Split('\n');
+        Assert.StartsWith("false\t", lines[0], StringComparison.Ordinal);
+        Assert.Contains("Ky.step: called inside a frame that Ky.step is running", lines[0]);
+        Assert.Equal(["frame 2", "frame 3", ""], lines[1..]);
+    }
+
+    [Fact]
     public void A_missing_file_exits_1()
     {
         var (code, _, error) = Run(Path.Combine(m_folder, "none.lua"));

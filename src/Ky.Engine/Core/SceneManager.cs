@@ -176,7 +176,7 @@ public static class SceneManager
             s_active = loaded;
         loaded.IsLive = true;
         GameObject.RefreshActiveInHierarchy(loaded.RootsRaw.ToArray());
-        sceneLoaded?.Invoke(loaded, request.Mode);
+        EventRaiser.Raise(sceneLoaded, handler => handler(loaded, request.Mode));
         request.Finish();
     }
 
@@ -199,7 +199,7 @@ public static class SceneManager
             return;
         scene.IsLive = false;
         s_loaded.Remove(scene);
-        sceneUnloaded?.Invoke(scene);
+        EventRaiser.Raise(sceneUnloaded, handler => handler(scene));
     }
 
     /// <summary>

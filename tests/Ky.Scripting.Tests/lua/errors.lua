@@ -58,4 +58,40 @@ function T.delegate_errors_reach_the_caller()
     t.raises(function() Counter.Apply(function(v) error("in delegate " .. v) end, 3) end, "Counter.Apply:", "in delegate 3")
 end
 
+function T.a_recursion_through_csharp_keeps_the_ends_of_its_chain()
+    local function recurse(n) return Counter.Call(recurse, n + 1) end
+    local message = t.raises(function() recurse(0) end, "nested calls left out", "stack overflow")
+    t.truthy(#message < 1000, "the message stays short: " .. #message .. " characters")
+    local _, shown = message:gsub("Counter.Call: ", "")
+    t.eq(shown, 7, "the outermost call, three frames before the gap and three after")
+    t.truthy(message:find("^[^\n]*errors.lua:%d+: Counter.Call: "), "the first frames keep their positions: " .. message)
+    t.truthy(message:find("\n\t%.%.%. %(%d+ nested calls left out%) %.%.%.\n\t"), "one line says how many were left out: " .. message)
+    t.eq(Counter.Call(function(x) return x end, 1), 1, "the state goes on")
+end
+
+function T.a_short_chain_of_nested_calls_is_kept_whole()
+    local function recurse(n)
+        if n == 3 then error("bottom") end
+        return Counter.Call(recurse, n + 1)
+    end
+    local message = t.raises(function() recurse(0) end, "bottom")
+    local _, shown = message:gsub("Counter.Call: ", "")
+    t.eq(shown, 3)
+    t.eq(message:find("left out", 1, true), nil)
+end
+
+function T.an_object_used_after_its_collection_says_so()
+    local kept
+    do
+        local c = Counter.New()
+        setmetatable({}, { __gc = function() kept = c end })
+    end
+    collectgarbage("collect")
+    collectgarbage("collect")
+    t.truthy(kept ~= nil, "the finalizer kept the object")
+    local message = t.raises(function() kept:Add(1, 2) end, "Counter.Add", "a Counter that Lua already collected", "cannot be used once collected")
+    t.eq(message:find("with ':'", 1, true), nil, "no advice about ':'")
+    t.raises(function() Counter.New():Describe(kept) end, "a Counter that Lua already collected")
+end
+
 return T
