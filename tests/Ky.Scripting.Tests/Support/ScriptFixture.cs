@@ -28,10 +28,13 @@ public abstract class ScriptFixture : IDisposable
         Counter.Created = 0;
     }
 
-    /// <summary>A state like <see cref="Lua"/>; with <paramref name="raisesInLua"/> its bound calls raise their errors through the Lua wrapper.</summary>
-    protected LuaState NewState(bool raisesInLua)
+    /// <summary>
+    /// A state like <see cref="Lua"/> (confined unless <paramref name="profile"/> opens more); with
+    /// <paramref name="raisesInLua"/> its bound calls raise their errors through the Lua wrapper.
+    /// </summary>
+    protected LuaState NewState(bool raisesInLua, LuaProfile profile = LuaProfile.Confined)
     {
-        var state = new LuaState { PrintHandler = Printed.Add, ScriptLoader = LoadScript, RaisesInLua = raisesInLua };
+        var state = new LuaState(profile) { PrintHandler = Printed.Add, ScriptLoader = LoadScript, RaisesInLua = raisesInLua };
         state.Bind([.. EngineBindings.Types, .. TestTypes]);
         // A light userdata, which no standard library hands a script, for the tests of hostile values.
         state.Lua.PushLightUserData(1);

@@ -1,3 +1,4 @@
+-- profile: Full
 local t = require("support.testing")
 local T = {}
 

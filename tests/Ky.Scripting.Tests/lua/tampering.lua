@@ -1,3 +1,4 @@
+-- profile: Full
 -- Scripts that change the insides of bound functions: each gets a Lua error, and the process goes on.
 local t = require("support.testing")
 local T = {}
