@@ -10,7 +10,12 @@ public static class ClientProcess
     public sealed record Result(int ExitCode, string Output, string Error);
 
     /// <param name="display">The DISPLAY to give it; null removes DISPLAY (and WAYLAND_DISPLAY) from its environment.</param>
-    public static Result Run(string? display, params string[] args)
+    public static Result Run(string? display, params string[] args) => Run(display, new Dictionary<string, string>(), args);
+
+    /// <param name="display">The DISPLAY to give it; null removes DISPLAY (and WAYLAND_DISPLAY) from its environment.</param>
+    /// <param name="environment">Variables to set in its environment.</param>
+    /// <param name="args">Its command line.</param>
+    public static Result Run(string? display, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -26,6 +31,8 @@ public static class ClientProcess
             start.Environment.Remove("DISPLAY");
         else
             start.Environment["DISPLAY"] = display;
+        foreach (var (name, value) in environment)
+            start.Environment[name] = value;
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
