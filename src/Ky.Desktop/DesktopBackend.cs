@@ -71,6 +71,7 @@ public sealed class DesktopBackend : IEngineBackend
         var unwanted = (ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.VSyncHint) & ~flags;
         if (unwanted != 0)
             Raylib.ClearWindowState(unwanted);
+        MouseButtonEvents.TryInstall();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
         var refreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -154,6 +155,7 @@ public sealed class DesktopBackend : IEngineBackend
         m_shaders!.Dispose();
         m_textures!.Dispose();
         m_renderer = null;
+        MouseButtonEvents.Uninstall();
         Raylib.CloseWindow();
     }
 
