@@ -13,6 +13,7 @@ using Ky.Engine.Platform;
 int? frameLimit = null;
 string? output = null;
 string? screenshot = null;
+var (width, height) = (1280, 720);
 var headless = args.Contains("--headless");
 for (var i = 0; i < args.Length - 1; i++)
 {
@@ -29,6 +30,16 @@ for (var i = 0; i < args.Length - 1; i++)
         output = args[i + 1];
     if (args[i] == "--screenshot")
         screenshot = args[i + 1];
+    if (args[i] == "--size")
+    {
+        var parts = args[i + 1].Split('x');
+        if (parts.Length != 2 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out width) || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out height)
+            || width is < 1 or > 16384 || height is < 1 or > 16384)
+        {
+            Console.Error.WriteLine("--size takes the window's WIDTHxHEIGHT in pixels, such as 1280x720.");
+            return 2;
+        }
+    }
 }
 if (screenshot is not null && frameLimit is null)
 {
@@ -64,7 +75,7 @@ Console.WriteLine($"Demo content built from {source}: {built.BundlesBuilt} bundl
 settings = settings with { ContentPath = settings.ContentPath ?? built.PackageFolder, ProductName = "Ky Demo", Identifier = "com.ky.demo" };
 if (!headless && DesktopDisplay.IsAvailable)
 {
-    DemoWindow.Run(settings, frameLimit ?? 0, screenshot);
+    DemoWindow.Run(settings, width, height, frameLimit ?? 0, screenshot);
     return 0;
 }
 if (!headless)
