@@ -5,7 +5,7 @@ namespace Ky.EndToEnd.Tests;
 /// the top, the status line at the bottom, the logo in the top-right corner and the whole map between them.
 /// </summary>
 [Collection(DisplayCollection.Name)]
-public sealed class DemoWindowTests(VirtualDisplay display, DemoWindowTests.Folder folder) : IClassFixture<DemoWindowTests.Folder>
+public sealed class DemoLayoutTests(VirtualDisplay display, DemoLayoutTests.Folder folder) : IClassFixture<DemoLayoutTests.Folder>
 {
     const int Margin = 20;
 
