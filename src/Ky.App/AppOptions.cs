@@ -18,6 +18,9 @@ public sealed record AppOptions
           --frames N         stop after N frames
           --screenshot FILE  write a PNG of the window's last frame (needs --frames; not with --headless)
           --size WxH         the window's size in pixels (default: 1280x720)
+          --uncapped         run the window's frames as fast as they come (no vertical sync, no
+                             frame cap; for benchmarks); by default frames are held to the
+                             monitor's refresh rate, or 60 a second where it is unknown
           --log-level LEVEL  info, warning, error or off (default: info)
           --draw-list FILE   write what the last frame drew (its render list) as JSON
           --help             print this text
@@ -45,6 +48,9 @@ public sealed record AppOptions
 
     public string? DrawList { get; init; }
 
+    /// <summary>No vertical sync and no default frame cap in the window.</summary>
+    public bool Uncapped { get; init; }
+
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 720;
@@ -61,6 +67,7 @@ public sealed record AppOptions
             options = option switch
             {
                 "--headless" => options with { Headless = true },
+                "--uncapped" => options with { Uncapped = true },
                 "--content" => options with { ContentFolder = Value(args, ref i) },
                 "--data" => options with { DataFolder = Value(args, ref i) },
                 "--scene" => options with { Scene = Value(args, ref i) },

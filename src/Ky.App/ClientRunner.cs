@@ -39,7 +39,7 @@ public static class ClientRunner
         var settings = new ApplicationSettings { ContentPath = content, PersistentDataPath = options.DataFolder };
         using var host = options.Headless
             ? new EngineHost(new HeadlessBackend { RecordsRenderList = options.DrawList is not null }, settings)
-            : new DesktopHost(new DesktopOptions { Width = options.Width, Height = options.Height }, settings);
+            : new DesktopHost(new DesktopOptions { Width = options.Width, Height = options.Height, Uncapped = options.Uncapped }, settings);
         if (options.Headless)
             Screen.SetResolution(options.Width, options.Height);
         try

@@ -15,6 +15,7 @@ internal sealed record DemoOptions
           --headless         run headless even where there is a display
           --frames N         stop after N frames (headless: the small scene runs N frames, default 600)
           --screenshot FILE  write a PNG of the window's last frame (needs --frames, and a window)
+          --size WxH         the window's size in pixels (default: 1280x720)
           --out DIR          where to build the content (default: ky-demo-content in the temporary folder)
           --content DIR      a package content folder to open instead of building one
           --data DIR         the persistent data folder (default: the user's data folder for the demo)
@@ -27,6 +28,10 @@ internal sealed record DemoOptions
     public int? Frames { get; init; }
 
     public string? Screenshot { get; init; }
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
 
     public string? OutputFolder { get; init; }
 
@@ -46,6 +51,7 @@ internal sealed record DemoOptions
                 "--headless" => options with { Headless = true },
                 "--frames" => options with { Frames = PositiveInt(option, Value(args, ref i)) },
                 "--screenshot" => options with { Screenshot = Value(args, ref i) },
+                "--size" => WithSize(options, Value(args, ref i)),
                 "--out" => options with { OutputFolder = Value(args, ref i) },
                 "--content" => options with { ContentFolder = Value(args, ref i) },
                 "--data" => options with { DataFolder = Value(args, ref i) },
@@ -73,4 +79,14 @@ internal sealed record DemoOptions
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value > 0
             ? value
             : throw new ArgumentException($"{option} takes a whole number above 0, not '{text}'.");
+
+    static DemoOptions WithSize(DemoOptions options, string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width) && width is >= 1 and <= 16384
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height) && height is >= 1 and <= 16384)
+            return options with { Width = width, Height = height };
+        throw new ArgumentException($"--size takes WIDTHxHEIGHT in pixels, such as 1280x720, not '{text}'.");
+    }
 }

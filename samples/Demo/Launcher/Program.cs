@@ -93,7 +93,7 @@ static bool CanMakeFolder(string folder)
 int RunWindow()
 {
     var failure = "the window was closed before the last frame";
-    DemoWindow.Run(settings, options.Frames ?? 0, options.Screenshot, reason => failure = reason);
+    DemoWindow.Run(settings, options.Width, options.Height, options.Frames ?? 0, options.Screenshot, reason => failure = reason);
     if (options.Screenshot is null || failure is null)
         return 0;
     Console.Error.WriteLine($"The screenshot could not be written to {Path.GetFullPath(options.Screenshot)}: {failure}");
