@@ -8,7 +8,8 @@ using KeraLua;
 namespace Ky.Scripting;
 
 /// <summary>
-/// One Lua 5.4 state with the standard libraries, and the bridge between its values and C#.
+/// One Lua 5.4 state with the standard libraries its <see cref="LuaProfile"/> opens, and the bridge between its
+/// values and C#.
 /// </summary>
 /// <remarks>
 /// <para>Main thread only: the thread that constructs the state is its main thread; every member
@@ -24,6 +25,8 @@ namespace Ky.Scripting;
 public sealed partial class LuaState : IDisposable
 {
     const string RuntimeChunk = "=[ky]";
+    // The first byte of a precompiled chunk (LUA_SIGNATURE).
+    const byte BinaryChunkMark = 0x1B;
 
     /// <summary>What the raising entry answers for an error value that the C end raises without adding a position.</summary>
     internal const int RaiseAsIs = -2;
@@ -36,6 +39,7 @@ public sealed partial class LuaState : IDisposable
     readonly Dictionary<Type, int> m_boundMetatables = new();
     readonly Dictionary<Type, int> m_metatables = new();
     readonly Dictionary<(int Arity, int Results), int> m_wrapperFactories = new();
+    readonly IntPtr m_global;
     readonly int m_runtime;
     readonly int m_handler;
     readonly int m_fallbackMetatable;
@@ -44,10 +48,23 @@ public sealed partial class LuaState : IDisposable
     IntPtr m_callingThread;
     bool m_disposed;
 
+    /// <summary>A confined state (<see cref="LuaProfile.Confined"/>), for scripts from the network.</summary>
     public LuaState()
+        : this(LuaProfile.Confined)
     {
+    }
+
+    /// <summary>A state whose scripts reach what <paramref name="profile"/> opens.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="profile"/> has a bit that is no <see cref="LuaProfile"/> flag.</exception>
+    public LuaState(LuaProfile profile)
+    {
+        if ((profile & ~LuaProfile.Full) != 0)
+            throw new ArgumentOutOfRangeException(nameof(profile), profile, $"Not a combination of {nameof(LuaProfile)} flags.");
+        Profile = profile;
         Lua = new Lua(openLibs: true);
         LuaStack.CheckLayout(Lua.Handle);
+        m_global = LuaStack.GlobalState(Lua.Handle);
+        LibraryConfinement.Apply(Lua, profile);
         lock (s_statesLock)
         {
             var free = Array.IndexOf(s_states, null);
@@ -98,6 +115,9 @@ public sealed partial class LuaState : IDisposable
         binder.BindSpecialTypes();
     }
 
+    /// <summary>What of the standard libraries the scripts of this state reach.</summary>
+    public LuaProfile Profile { get; }
+
     /// <summary>
     /// Gives the bytes of a script by name (for example "game.LuaGameManager"), or null when there is
     /// none; <c>require</c> asks it first, and the chunk is named "@" + the script name.
@@ -127,19 +147,39 @@ public sealed partial class LuaState : IDisposable
 
     internal DelegateCache Delegates { get; }
 
-    internal static LuaState FromId(int id) => s_states[id]!;
+    /// <summary>
+    /// The state numbered <paramref name="id"/> when thread <paramref name="L"/> is one of its own; null for
+    /// any other number, so that an upvalue a script changed never reaches another state.
+    /// </summary>
+    internal static LuaState? Owning(IntPtr L, long id)
+    {
+        var states = s_states;
+        if ((ulong)id >= (ulong)states.Length)
+            return null;
+        var state = states[id];
+        return state is not null && state.m_global == LuaStack.GlobalState(L) ? state : null;
+    }
 
-    /// <summary>Runs <paramref name="code"/> as a chunk named <paramref name="chunkName"/> and answers its results.</summary>
+    /// <summary>
+    /// Runs <paramref name="code"/> as a chunk named <paramref name="chunkName"/> and answers its results. A
+    /// precompiled chunk is refused unless the <see cref="Profile"/> opens <see cref="LuaProfile.BinaryChunks"/>.
+    /// </summary>
     public object?[] DoString(string code, string chunkName = "chunk")
     {
         ArgumentNullException.ThrowIfNull(code);
         return Run(Encoding.UTF8.GetBytes(code), ChunkName(chunkName));
     }
 
-    /// <summary>Runs the file at <paramref name="path"/> (the chunk is named "@" + the path) and answers its results.</summary>
+    /// <summary>
+    /// Runs the file at <paramref name="path"/> (the chunk is named "@" + the path) and answers its results. A
+    /// precompiled chunk is refused unless the <see cref="Profile"/> opens <see cref="LuaProfile.BinaryChunks"/>.
+    /// </summary>
     public object?[] DoFile(string path) => Run(File.ReadAllBytes(path), "@" + path);
 
-    /// <summary>Calls Lua's <c>require</c>, which asks the <see cref="ScriptLoader"/> first, and answers the module.</summary>
+    /// <summary>
+    /// Calls Lua's <c>require</c>, which asks the <see cref="ScriptLoader"/> first, and answers the module. A
+    /// precompiled script is refused unless the <see cref="Profile"/> opens <see cref="LuaProfile.BinaryChunks"/>.
+    /// </summary>
     public object? Require(string scriptName)
     {
         Enter();
@@ -249,11 +289,48 @@ public sealed partial class LuaState : IDisposable
     /// </summary>
     internal object?[] Call(LuaFunction function, object?[] args)
     {
+        var top = Invoke(function, args, LuaNative.MultipleResults, out var L);
+        return Results(L, top, firstResult: top + 2);
+    }
+
+    /// <summary>Calls <paramref name="function"/> for a void delegate: whatever it answers is dropped unread.</summary>
+    internal void CallDiscarding(LuaFunction function, object?[] args)
+    {
+        var top = Invoke(function, args, 0, out var L);
+        LuaNative.lua_settop(L, top);
+    }
+
+    /// <summary>
+    /// Calls <paramref name="function"/> for a delegate that returns <paramref name="type"/>: its first
+    /// result converted, by Lua's truth for a bool (only nil and false are false).
+    /// </summary>
+    internal object? CallForResult(LuaFunction function, object?[] args, Type type)
+    {
+        var top = Invoke(function, args, 1, out var L);
+        try
+        {
+            var result = top + 2;
+            if (type == typeof(bool) || (type == typeof(bool?) && LuaNative.lua_type(L, result) > LuaNative.TypeNil))
+                return LuaNative.lua_toboolean(L, result) != 0;
+            return LuaValues.ConvertTo(LuaValues.ReadAny(this, L, result), type);
+        }
+        finally
+        {
+            LuaNative.lua_settop(L, top);
+        }
+    }
+
+    /// <summary>
+    /// Calls <paramref name="function"/> in a protected call on the thread <paramref name="L"/> that called into
+    /// C# (or the main one); its results are left there above the handler, at the answered top + 2.
+    /// </summary>
+    int Invoke(LuaFunction function, object?[] args, int results, out IntPtr L)
+    {
         function.CheckUsable();
         if (!m_released.IsEmpty)
             ReleasePending();
         // The handler goes first, so that no value has to be moved below the function.
-        var L = m_callingThread != IntPtr.Zero ? m_callingThread : Lua.Handle;
+        L = m_callingThread != IntPtr.Zero ? m_callingThread : Lua.Handle;
         var top = LuaNative.lua_gettop(L);
         if (LuaNative.lua_checkstack(L, args.Length + 3) == 0)
             throw new InvalidOperationException("The Lua stack cannot grow for the arguments.");
@@ -261,14 +338,14 @@ public sealed partial class LuaState : IDisposable
         LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, function.Reference);
         foreach (var arg in args)
             LuaValues.PushAny(this, L, arg);
-        var status = (LuaStatus)LuaNative.lua_pcallk(L, args.Length, LuaNative.MultipleResults, top + 1, IntPtr.Zero, IntPtr.Zero);
+        var status = (LuaStatus)LuaNative.lua_pcallk(L, args.Length, results, top + 1, IntPtr.Zero, IntPtr.Zero);
         if (status != LuaStatus.OK)
         {
             var error = ErrorFrom(L, status);
             LuaNative.lua_settop(L, top);
             throw error;
         }
-        return Results(L, top, firstResult: top + 2);
+        return top;
     }
 
     internal object? TableGet(LuaTable table, object key)
@@ -507,8 +584,14 @@ public sealed partial class LuaState : IDisposable
     object?[] Run(byte[] chunk, string chunkName)
     {
         Enter();
+        var binaryOpen = Profile.HasFlag(LuaProfile.BinaryChunks);
+        if (!binaryOpen && chunk.Length > 0 && chunk[0] == BinaryChunkMark)
+        {
+            var message = $"{chunkName[1..]}: a precompiled chunk is refused: this Lua state loads text chunks only";
+            throw new LuaException(message, null, string.Empty);
+        }
         var top = Lua.GetTop();
-        if (Lua.LoadBuffer(chunk, chunkName, "bt") != LuaStatus.OK)
+        if (Lua.LoadBuffer(chunk, chunkName, binaryOpen ? "bt" : "t") != LuaStatus.OK)
         {
             var message = Lua.ToString(-1);
             Lua.SetTop(top);
@@ -638,6 +721,7 @@ public sealed partial class LuaState : IDisposable
         Lua.Pop(2);
     }
 
+
     static string ChunkName(string name) => name.StartsWith('@') || name.StartsWith('=') ? name : "=" + name;
 
     static string? PositionOf(string message) => PositionPattern().Match(message) is { Success: true } match ? match.Groups[1].Value : null;
@@ -658,6 +742,6 @@ public sealed partial class LuaState : IDisposable
         var returned = string.Join(", ", Enumerable.Range(1, results).Select(i => $"r{i}"));
         var locals = results == 0 ? "e, level" : returned + ", e, level";
         return $"local error = ...\nreturn function(f) return function({parameters}) local {locals} = f({parameters}) " +
-               $"if e or level then error(e, level or 2) end return {returned} end end";
+               $"if e or level then error(e, level == 0 and 0 or 2) end return {returned} end end";
     }
 }

@@ -20,6 +20,7 @@ internal static unsafe class LuaStack
     // lua_State: the first free slot at 16, the running CallInfo at 32; a CallInfo starts with its
     // function's slot. A slot is a TValue of 16 bytes: the value, then the type tag.
     const int TopOffset = 16;
+    const int GlobalOffset = 24;
     const int CallInfoOffset = 32;
     const int SlotSize = 16;
     const int TagOffset = 8;
@@ -152,9 +153,21 @@ internal static unsafe class LuaStack
         return userData + (userValues == 0 ? PlainUserDataBlock : UserValuesStart + userValues * SlotSize);
     }
 
-    /// <summary>The first upvalue of the running C function, which must be an integer.</summary>
+    /// <summary>
+    /// The first upvalue of the running C function; false when it is not an integer, as after a script's
+    /// <c>debug.setupvalue</c>.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static long FunctionKey(IntPtr L) => *(long*)(*(byte**)**(byte***)((byte*)L + CallInfoOffset) + ClosureUpvalue);
+    public static bool TryFunctionKey(IntPtr L, out long key)
+    {
+        var upvalue = *(byte**)**(byte***)((byte*)L + CallInfoOffset) + ClosureUpvalue;
+        key = *(long*)upvalue;
+        return upvalue[TagOffset] == TagInteger;
+    }
+
+    /// <summary>The state that thread <paramref name="L"/> belongs to, shared by all its coroutines: it tells whose thread calls.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static IntPtr GlobalState(IntPtr L) => *(IntPtr*)((byte*)L + GlobalOffset);
 
     // Pushes write where lua_push* writes, with no more stack check than it has: a C function owns
     // LUA_MINSTACK free slots, and code that pushes more calls lua_checkstack first.
@@ -226,6 +239,11 @@ internal static unsafe class LuaStack
         if (LuaNative.lua_gettop(L) != top + 3 || Top(L) != top + 3 || LuaNative.lua_tointegerx(L, top + 1, null) != -7 ||
             LuaNative.lua_tonumberx(L, top + 2, null) != -0.5 || LuaNative.lua_type(L, top + 3) != LuaNative.TypeBoolean ||
             LuaNative.lua_toboolean(L, top + 3) == 0)
+            return false;
+        LuaNative.lua_settop(L, top);
+        // A coroutine shares the global part of its state, whose address tells one state's threads from another's.
+        var thread = LuaNative.lua_newthread(L);
+        if (GlobalState(thread) != GlobalState(L) || GlobalState(L) == IntPtr.Zero)
             return false;
         LuaNative.lua_settop(L, top);
         // A C closure in a slot: its tag and its first upvalue, where a running function finds them.

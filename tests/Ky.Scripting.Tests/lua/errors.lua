@@ -109,4 +109,37 @@ function T.delegate_errors_reach_the_caller()
     t.truthy(message:find("errors.lua:%d+: in delegate 3$"), "the delegate's own error: " .. message)
 end
 
+function T.a_recursion_through_csharp_ends_in_one_short_error()
+    local function recurse(n) return Counter.Call(recurse, n + 1) end
+    local message = t.raises(function() recurse(0) end, "stack overflow")
+    -- Each bound call hands the error on as it is, so the frames do not pile up in the message.
+    t.truthy(#message < 200, "the message stays short: " .. #message .. " characters")
+    t.eq(message:find("Counter.Call: ", 1, true), nil)
+    t.eq(Counter.Call(function(x) return x end, 1), 1, "the state goes on")
+end
+
+function T.a_chain_of_nested_calls_hands_the_error_back_as_it_was_raised()
+    local function recurse(n)
+        if n == 3 then error("bottom") end
+        return Counter.Call(recurse, n + 1)
+    end
+    local ok, message = pcall(recurse, 0)
+    t.eq(ok, false)
+    t.truthy(message:find("^[^\n]*errors%.lua:%d+: bottom$"), "only the position Lua gave it: " .. message)
+end
+
+function T.an_object_used_after_its_collection_says_so()
+    local kept
+    do
+        local c = Counter.New()
+        setmetatable({}, { __gc = function() kept = c end })
+    end
+    collectgarbage("collect")
+    collectgarbage("collect")
+    t.truthy(kept ~= nil, "the finalizer kept the object")
+    local message = t.raises(function() kept:Add(1, 2) end, "Counter.Add", "a Counter that Lua already collected", "cannot be used once collected")
+    t.eq(message:find("with ':'", 1, true), nil, "no advice about ':'")
+    t.raises(function() Counter.New():Describe(kept) end, "a Counter that Lua already collected")
+end
+
 return T
