@@ -17,6 +17,9 @@ public sealed class BenchTarget
 
     public static int Twice(int x) => 2 * x;
 
+    /// <summary>A single method with the shape of <c>Mathf.Max(int, int)</c>, the overload set it is set against.</summary>
+    public static int Larger(int a, int b) => a > b ? a : b;
+
     public static ByteString Echo(ByteString bytes) => bytes;
 }
 

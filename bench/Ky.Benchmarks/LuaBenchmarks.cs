@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Ky.Engine.Core;
 using Ky.Scripting;
 using Ky.Scripting.Binding;
 
@@ -12,9 +13,10 @@ namespace Ky.Benchmarks;
 /// Direct calls the same compiled method's raw native function from a local, neither looked up nor
 /// able to raise its error, to show what finding the method and raising its errors cost; TableIndex
 /// calls it on a type with methods only, whose instances find methods without calling an __index function.
+/// The overloaded ones call <c>Mathf.Max</c> (int and float pairs, int and float params arrays) against
+/// the single <see cref="BenchTarget.Larger"/> of the same shape: the target is within 1.5× of it.
 /// The Vector3 pair makes and drops a struct per call; LuaNewTable is the floor under them, a Lua value made
-/// and collected without any C#.
-/// <see cref="LuaRatios"/> takes them all in turns in one process for steadier ratios.
+/// and collected without any C#. <see cref="LuaRatios"/> takes them all in turns in one process for steadier ratios.
 /// </summary>
 [MemoryDiagnoser]
 public class LuaBenchmarks
@@ -26,6 +28,10 @@ public class LuaBenchmarks
     LuaFunction? m_kyMethodTableIndex;
     LuaFunction? m_kyProperty;
     LuaFunction? m_kyStatic;
+    LuaFunction? m_kyStaticTwoArguments;
+    LuaFunction? m_kyOverloaded;
+    LuaFunction? m_kyOverloadedFloat;
+    LuaFunction? m_kyOverloadedParams;
     LuaFunction? m_kyBytes;
     LuaFunction? m_kyDirect;
     LuaFunction? m_kyLuaFunction;
@@ -48,7 +54,7 @@ public class LuaBenchmarks
     public void Setup()
     {
         m_ky = new LuaState();
-        m_ky.Bind([typeof(BenchTarget), typeof(BenchMethodsOnly), typeof(Ky.Engine.Core.Vector3)]);
+        m_ky.Bind([typeof(BenchTarget), typeof(BenchMethodsOnly), typeof(Mathf), typeof(Ky.Engine.Core.Vector3)]);
         m_ky.SetGlobal("o", new BenchTarget());
         m_ky.SetGlobal("m", new BenchMethodsOnly());
         m_ky.SetGlobal("bytes", new ByteString(Enumerable.Range(0, 100).Select(i => (byte)i).ToArray()));
@@ -56,6 +62,10 @@ public class LuaBenchmarks
         m_kyMethodTableIndex = KyLoop("local m = m for i = 1, n do m:Add(i, 1) end");
         m_kyProperty = KyLoop("local o = o local x for i = 1, n do x = o.Value end");
         m_kyStatic = KyLoop("local Twice = BenchTarget.Twice for i = 1, n do Twice(i) end");
+        m_kyStaticTwoArguments = KyLoop("local Larger = BenchTarget.Larger for i = 1, n do Larger(i, 1) end");
+        m_kyOverloaded = KyLoop("local Max = Mathf.Max for i = 1, n do Max(i, 1) end");
+        m_kyOverloadedFloat = KyLoop("local Max, x = Mathf.Max, 0.5 for i = 1, n do Max(x, 1.5) end");
+        m_kyOverloadedParams = KyLoop("local Max = Mathf.Max for i = 1, n do Max(i, 1, 2) end");
         m_kyBytes = KyLoop("local Echo, b = BenchTarget.Echo, bytes for i = 1, n do Echo(b) end");
         m_kyVectorNew = KyLoop("local New = Vector3.New for i = 1, n do New(i, 2, 3) end");
         m_kyVectorAdd = KyLoop("local a, b = Vector3.New(1, 2, 3), Vector3.one local c for i = 1, n do c = a + b end");
@@ -118,6 +128,18 @@ public class LuaBenchmarks
 
     [Benchmark(OperationsPerInvoke = Calls)]
     public void KyStaticMethod() => m_kyStatic!.Call();
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void KyStaticTwoArguments() => m_kyStaticTwoArguments!.Call();
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void KyOverloadedStatic() => m_kyOverloaded!.Call();
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void KyOverloadedStaticFloat() => m_kyOverloadedFloat!.Call();
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void KyOverloadedStaticParams() => m_kyOverloadedParams!.Call();
 
     [Benchmark(OperationsPerInvoke = Calls)]
     public void KyByteString100() => m_kyBytes!.Call();

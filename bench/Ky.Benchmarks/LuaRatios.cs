@@ -8,7 +8,8 @@ namespace Ky.Benchmarks;
 /// The Lua benchmarks in one process, taken in turns round after round, so that every ratio compares
 /// calls measured seconds apart on the same warm process: BenchmarkDotNet runs each benchmark in its
 /// own process, and on this noisy machine the ratios of separate processes drift by a third. Prints the
-/// median time per call and the medians of the per-round ratios to the raw function and to NLua.
+/// median time per call and the medians of the per-round ratios to the raw function, to NLua, and, for
+/// an overload set, to the single method of the same shape.
 /// Run with <c>bench/run --lua-ratios [rounds]</c>.
 /// </summary>
 public static class LuaRatios
@@ -41,14 +42,16 @@ public static class LuaRatios
 
             var raw = times[nameof(LuaBenchmarks.RawKeraLuaFunction)];
             Console.WriteLine($"{rounds} rounds, medians of the per-round values");
-            Console.WriteLine($"| {"Call",-34} | {"ns/call",8} | {"x raw",6} | {"NLua / Ky",9} |");
-            Console.WriteLine($"|{new string('-', 36)}|{new string('-', 10)}|{new string('-', 8)}|{new string('-', 11)}|");
+            Console.WriteLine($"| {"Call",-34} | {"ns/call",8} | {"x raw",6} | {"NLua / Ky",9} | {"x single",8} |");
+            Console.WriteLine($"|{new string('-', 36)}|{new string('-', 10)}|{new string('-', 8)}|{new string('-', 11)}|{new string('-', 10)}|");
             foreach (var (name, _, _) in cases)
             {
                 var own = times[name];
                 var nlua = NLuaCounterpart(name) is { } other && times.TryGetValue(other, out var found) ? found : null;
                 var versusNLua = nlua is null ? "" : Median(own.Select((t, i) => nlua[i] / t)).ToString("0.00");
-                Console.WriteLine($"| {name,-34} | {Median(own),8:0.0} | {Median(own.Select((t, i) => t / raw[i])),6:0.00} | {versusNLua,9} |");
+                var single = SingleCounterpart(name) is { } shape ? times[shape] : null;
+                var versusSingle = single is null ? "" : Median(own.Select((t, i) => t / single[i])).ToString("0.00");
+                Console.WriteLine($"| {name,-34} | {Median(own),8:0.0} | {Median(own.Select((t, i) => t / raw[i])),6:0.00} | {versusNLua,9} | {versusSingle,8} |");
             }
         }
         finally
@@ -60,6 +63,10 @@ public static class LuaRatios
     /// <summary>The NLua benchmark of the same member: KyPropertyRead against NLuaPropertyRead.</summary>
     static string? NLuaCounterpart(string name) =>
         name.StartsWith("Ky", StringComparison.Ordinal) ? "NLua" + name[2..] : null;
+
+    /// <summary>The single method that an overload set's benchmark is set against.</summary>
+    static string? SingleCounterpart(string name) =>
+        name.StartsWith("KyOverloaded", StringComparison.Ordinal) ? nameof(LuaBenchmarks.KyStaticTwoArguments) : null;
 
     static double Median(IEnumerable<double> values)
     {

@@ -97,7 +97,7 @@ internal static class WindowFps
 
     static double Engine((float X, float Y, int Cell)[] placements, double seconds)
     {
-        using var host = new DesktopHost(new DesktopOptions { Title = "Ky", Width = Width, Height = Height, Resizable = false });
+        using var host = new DesktopHost(new DesktopOptions { Title = "Ky", Width = Width, Height = Height, Resizable = false, Uncapped = true });
         var camera = new GameObject("Main Camera").AddComponent<Camera>();
         camera.orthographic = true;
         camera.orthographicSize = Height / 2f;

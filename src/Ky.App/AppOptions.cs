@@ -16,10 +16,17 @@ public sealed record AppOptions
           --scene NAME       the built-in scene to start with (default: start)
           --headless         run the same frame loop without a window
           --frames N         stop after N frames
-          --screenshot FILE  write a PNG of the last frame (needs --frames)
+          --screenshot FILE  write a PNG of the window's last frame (needs --frames; not with --headless)
           --size WxH         the window's size in pixels (default: 1280x720)
+          --uncapped         run the window's frames as fast as they come (no vertical sync, no
+                             frame cap; for benchmarks); by default frames are held to the
+                             monitor's refresh rate, or 60 a second where it is unknown
           --log-level LEVEL  info, warning, error or off (default: info)
           --draw-list FILE   write what the last frame drew (its render list) as JSON
+          --help             print this text
+
+        Exit code 0 when the run ends normally; 1 when there is no display, the content cannot be opened, the
+        scene is unknown or an output cannot be written (one line each on standard error); 2 for bad options.
 
         --script runs the Lua file FILE headless with every bound engine and client type; the script
         sees ARGS as the table arg (arg[0] is FILE) and steps frames with Ky.step(n). Exit code 0 on
@@ -41,6 +48,9 @@ public sealed record AppOptions
 
     public string? DrawList { get; init; }
 
+    /// <summary>No vertical sync and no default frame cap in the window.</summary>
+    public bool Uncapped { get; init; }
+
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 720;
@@ -57,6 +67,7 @@ public sealed record AppOptions
             options = option switch
             {
                 "--headless" => options with { Headless = true },
+                "--uncapped" => options with { Uncapped = true },
                 "--content" => options with { ContentFolder = Value(args, ref i) },
                 "--data" => options with { DataFolder = Value(args, ref i) },
                 "--scene" => options with { Scene = Value(args, ref i) },
@@ -70,6 +81,8 @@ public sealed record AppOptions
         }
         if ((options.Screenshot is not null || options.DrawList is not null) && options.Frames == 0)
             throw new ArgumentException("--screenshot and --draw-list describe the last frame, so they need --frames N.");
+        if (options.Screenshot is not null && options.Headless)
+            throw new ArgumentException("--screenshot needs the window: a headless run draws no pixels (--draw-list writes what it draws).");
         return options;
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using Ky.Engine.Core;
 using Ky.Engine.Rendering;
@@ -13,7 +14,11 @@ public static class DrawListFile
 {
     static readonly JsonSerializerOptions s_options = new() { WriteIndented = true };
 
-    public static void Write(RenderList list, string file)
+    /// <summary>
+    /// Writes <paramref name="list"/> to <paramref name="file"/>, making its folder; false with the reason when it
+    /// cannot, leaving whatever was there before and no part of the new file.
+    /// </summary>
+    public static bool TryWrite(RenderList list, string file, [NotNullWhen(false)] out string? failure)
     {
         var passes = new List<object>();
         for (var p = 0; p < list.passCount; p++)
@@ -28,8 +33,29 @@ public static class DrawListFile
                 commands = pass.commands.Select(command => Describe(pass, command)).ToList(),
             });
         }
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
-        File.WriteAllText(file, JsonSerializer.Serialize(new { passes }, s_options));
+        var target = Path.GetFullPath(file);
+        var temporary = target + ".part";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.WriteAllText(temporary, JsonSerializer.Serialize(new { passes }, s_options));
+            File.Move(temporary, target, overwrite: true);
+            failure = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            failure = e.Message;
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception deleteError) when (deleteError is IOException or UnauthorizedAccessException)
+            {
+                // Where the temporary file could not be made, there is nothing to delete.
+            }
+            return false;
+        }
     }
 
     static object Describe(RenderPass pass, RenderCommand command)

@@ -9,7 +9,7 @@ if (args.Length >= 1 && args[0] == "--script")
     }
     return ScriptRunner.Run(args[1], args[2..], Console.Out, Console.Error);
 }
-if (args.Length == 1 && args[0] is "--help" or "-h")
+if (args.Any(arg => arg is "--help" or "-h"))
 {
     Console.WriteLine(AppOptions.Usage);
     return 0;

@@ -7,9 +7,9 @@ using Ky.Scripting.Binding;
 namespace Ky.App;
 
 /// <summary>
-/// Runs one Lua file headless: a <see cref="HeadlessHost"/>, a <see cref="LuaState"/> with every engine
-/// type and <c>Ky</c> (<see cref="ScriptHost"/>) bound, <c>print</c> to the output, the arguments as the
-/// global table <c>arg</c>, and <c>require</c> finding "a.b" as a/b.lua beside the file.
+/// Runs one Lua file headless: a <see cref="HeadlessHost"/>, a <see cref="LuaState"/> with every standard
+/// library (<see cref="LuaProfile.Full"/>) and with every engine type and <c>Ky</c> (<see cref="ScriptHost"/>)
+/// bound, <c>print</c> to the output, the arguments as the global table <c>arg</c>, and <c>require</c> finding "a.b" as a/b.lua beside the file.
 /// </summary>
 public static class ScriptRunner
 {
@@ -27,7 +27,8 @@ public static class ScriptRunner
         ScriptHost.Host = host;
         try
         {
-            using var lua = new LuaState
+            // Tools and tests are trusted: every standard library, unlike a game's confined state.
+            using var lua = new LuaState(LuaProfile.Full)
             {
                 PrintHandler = output.WriteLine,
                 ScriptLoader = name =>

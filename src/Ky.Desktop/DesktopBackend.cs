@@ -16,6 +16,9 @@ namespace Ky.Desktop;
 /// </summary>
 public sealed class DesktopBackend : IEngineBackend
 {
+    /// <summary>The frame cap where the monitor's refresh rate is unknown.</summary>
+    public const int DefaultFrameRate = 60;
+
     readonly DesktopOptions m_options;
     readonly RenderList m_list = new();
     readonly DesktopInput m_input = new();
@@ -42,6 +45,14 @@ public sealed class DesktopBackend : IEngineBackend
     /// <summary>The last frame's render list, as drawn.</summary>
     public RenderList RenderList => m_list;
 
+    /// <summary>
+    /// The frames per second the desktop host holds frames to when the game sets no frame rate: the monitor's refresh
+    /// rate, or <see cref="DefaultFrameRate"/> where raylib reports none (a virtual display); 0 when the window is
+    /// <see cref="DesktopOptions.Uncapped"/>. Vertical sync is asked for too, but it paces nothing where the driver
+    /// ignores it (a virtual display's software renderer), so the host waits out the rest of each frame itself.
+    /// </summary>
+    public int FrameRateCap { get; private set; }
+
     /// <summary>Draw calls of the last frame.</summary>
     public int DrawCommands => m_renderer?.DrawCommands ?? 0;
 
@@ -51,17 +62,20 @@ public sealed class DesktopBackend : IEngineBackend
         if (!DesktopDisplay.IsAvailable)
             throw new InvalidOperationException("There is no display to open the window on (DISPLAY is not set).");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        ConfigFlags flags = 0;
-        if (m_options.Resizable)
-            flags |= ConfigFlags.ResizableWindow;
-        if (m_options.Hidden)
-            flags |= ConfigFlags.HiddenWindow;
+        var flags = WantedFlags();
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(m_options.Width, m_options.Height, m_options.Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened; raylib's log above says why.");
+        // raylib adds configuration flags to those of earlier windows in the process and never drops one.
+        var unwanted = (ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.VSyncHint) & ~flags;
+        if (unwanted != 0)
+            Raylib.ClearWindowState(unwanted);
+        MouseButtonEvents.TryInstall();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
+        var refreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        FrameRateCap = m_options.Uncapped ? 0 : refreshRate > 0 ? refreshRate : DefaultFrameRate;
         Screen.SetResolution(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         m_textures = new DesktopTextures();
         m_shaders = new DesktopShaders();
@@ -69,6 +83,18 @@ public sealed class DesktopBackend : IEngineBackend
         m_renderer = new PassRenderer(m_textures, m_shaders, m_text);
         Audio.Dispose();
         Audio = DesktopAudio.Open();
+    }
+
+    ConfigFlags WantedFlags()
+    {
+        ConfigFlags flags = 0;
+        if (m_options.Resizable)
+            flags |= ConfigFlags.ResizableWindow;
+        if (m_options.Hidden)
+            flags |= ConfigFlags.HiddenWindow;
+        if (!m_options.Uncapped)
+            flags |= ConfigFlags.VSyncHint;
+        return flags;
     }
 
     public bool ProcessEvents()
@@ -129,6 +155,7 @@ public sealed class DesktopBackend : IEngineBackend
         m_shaders!.Dispose();
         m_textures!.Dispose();
         m_renderer = null;
+        MouseButtonEvents.Uninstall();
         Raylib.CloseWindow();
     }
 

@@ -6,9 +6,11 @@ using Raylib_cs;
 namespace Ky.Desktop;
 
 /// <summary>
-/// Reads raylib's mouse and keyboard once a frame into the engine's input queue. raylib polls state, so a press
-/// and release inside one frame is not seen; keys and typed characters come from raylib's queues, which keep
-/// fast taps. Positions turn from raylib's top-left pixels into the engine's bottom-left ones.
+/// Reads raylib's mouse and keyboard once a frame into the engine's input queue. Mouse buttons come from
+/// <see cref="MouseButtonEvents"/> where it could be installed, press and release in order, so a click inside one
+/// frame is kept; elsewhere from raylib's button state, which loses such a click. Keys and typed characters come
+/// from raylib's queues, which keep fast taps. The pointer is the centre of the pixel under it, from the window's
+/// bottom-left corner: the pixels at the edges of a picture are inside it, not on its border.
 /// </summary>
 internal sealed class DesktopInput
 {
@@ -22,27 +24,35 @@ internal sealed class DesktopInput
     internal void Poll()
     {
         var raw = Raylib.GetMousePosition();
-        var mouse = new Vector2(raw.X, Screen.height - raw.Y);
+        var mouse = new Vector2(MathF.Floor(raw.X) + 0.5f, Screen.height - MathF.Floor(raw.Y) - 0.5f);
         if (mouse != m_mouse)
         {
             m_mouse = mouse;
             InputInjector.SetMousePosition(mouse);
         }
-        for (var i = 0; i < s_buttons.Length; i++)
+        while (MouseButtonEvents.TryTake(out var button, out var pressed))
         {
-            var down = Raylib.IsMouseButtonDown(s_buttons[i]);
-            if (down == m_buttonsDown[i])
-                continue;
-            m_buttonsDown[i] = down;
-            if (down)
-                InputInjector.PressMouseButton(i);
-            else
-                InputInjector.ReleaseMouseButton(i);
+            if (button < s_buttons.Length)
+                SetButton(button, pressed);
         }
+        // The state has the last word: it also covers a window whose button events could not be followed.
+        for (var i = 0; i < s_buttons.Length; i++)
+            SetButton(i, Raylib.IsMouseButtonDown(s_buttons[i]));
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel.X != 0f || wheel.Y != 0f)
             InputInjector.Scroll(new Vector2(wheel.X, wheel.Y));
         PollKeys();
+    }
+
+    void SetButton(int button, bool down)
+    {
+        if (down == m_buttonsDown[button])
+            return;
+        m_buttonsDown[button] = down;
+        if (down)
+            InputInjector.PressMouseButton(button);
+        else
+            InputInjector.ReleaseMouseButton(button);
     }
 
     void PollKeys()

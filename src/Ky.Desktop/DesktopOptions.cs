@@ -13,4 +13,10 @@ public sealed record DesktopOptions
 
     /// <summary>Open the window hidden: it still renders and can be captured (tests, screenshots).</summary>
     public bool Hidden { get; init; }
+
+    /// <summary>
+    /// Run frames as fast as they come: no vertical sync and no default frame cap (benchmarks). A frame rate the game
+    /// sets through <c>Application.targetFrameRate</c> still holds.
+    /// </summary>
+    public bool Uncapped { get; init; }
 }

@@ -16,5 +16,11 @@ public sealed class LuaFunction : LuaHandle
     /// </summary>
     public object?[] Call(params object?[] args) => State.Call(this, args);
 
+    /// <summary>Calls the function and drops its results unread, as a void delegate does.</summary>
+    internal void CallDiscarding(object?[] args) => State.CallDiscarding(this, args);
+
+    /// <summary>Calls the function and answers its first result as <paramref name="type"/>, by Lua's truth for a bool.</summary>
+    internal object? CallForResult(object?[] args, Type type) => State.CallForResult(this, args, type);
+
     public override string ToString() => $"LuaFunction #{Reference}";
 }

@@ -8,7 +8,8 @@ using KeraLua;
 namespace Ky.Scripting;
 
 /// <summary>
-/// One Lua 5.4 state with the standard libraries, and the bridge between its values and C#.
+/// One Lua 5.4 state with the standard libraries its <see cref="LuaProfile"/> opens, and the bridge between its
+/// values and C#.
 /// </summary>
 /// <remarks>
 /// <para>Main thread only: the thread that constructs the state is its main thread; every member
@@ -24,6 +25,11 @@ namespace Ky.Scripting;
 public sealed partial class LuaState : IDisposable
 {
     const string RuntimeChunk = "=[ky]";
+    // The first byte of a precompiled chunk (LUA_SIGNATURE).
+    const byte BinaryChunkMark = 0x1B;
+
+    /// <summary>What the raising entry answers for an error value that the C end raises without adding a position.</summary>
+    internal const int RaiseAsIs = -2;
 
     static readonly Lock s_statesLock = new();
     static LuaState?[] s_states = new LuaState?[16];
@@ -35,18 +41,34 @@ public sealed partial class LuaState : IDisposable
     int[] m_valueMetatables = new int[64];
     IntPtr[] m_valueMetatablePointers = new IntPtr[64];
     readonly Dictionary<(int Arity, int Results), int> m_wrapperFactories = new();
+    readonly IntPtr m_global;
     readonly int m_runtime;
     readonly int m_handler;
     readonly int m_fallbackMetatable;
     readonly int m_plainFallbackMetatable;
     readonly int m_collectionMetatable;
     (string Text, Exception Error)? m_lastError;
+    LuaException? m_raisedAgain;
+    IntPtr m_callingThread;
     bool m_disposed;
 
+    /// <summary>A confined state (<see cref="LuaProfile.Confined"/>), for scripts from the network.</summary>
     public LuaState()
+        : this(LuaProfile.Confined)
     {
+    }
+
+    /// <summary>A state whose scripts reach what <paramref name="profile"/> opens.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="profile"/> has a bit that is no <see cref="LuaProfile"/> flag.</exception>
+    public LuaState(LuaProfile profile)
+    {
+        if ((profile & ~LuaProfile.Full) != 0)
+            throw new ArgumentOutOfRangeException(nameof(profile), profile, $"Not a combination of {nameof(LuaProfile)} flags.");
+        Profile = profile;
         Lua = new Lua(openLibs: true);
         LuaStack.CheckLayout(Lua.Handle);
+        m_global = LuaStack.GlobalState(Lua.Handle);
+        LibraryConfinement.Apply(Lua, profile);
         lock (s_statesLock)
         {
             var free = Array.IndexOf(s_states, null);
@@ -101,6 +123,9 @@ public sealed partial class LuaState : IDisposable
         binder.BindSpecialTypes();
     }
 
+    /// <summary>What of the standard libraries the scripts of this state reach.</summary>
+    public LuaProfile Profile { get; }
+
     /// <summary>
     /// Gives the bytes of a script by name (for example "game.LuaGameManager"), or null when there is
     /// none; <c>require</c> asks it first, and the chunk is named "@" + the script name.
@@ -130,19 +155,39 @@ public sealed partial class LuaState : IDisposable
 
     internal DelegateCache Delegates { get; }
 
-    internal static LuaState FromId(int id) => s_states[id]!;
+    /// <summary>
+    /// The state numbered <paramref name="id"/> when thread <paramref name="L"/> is one of its own; null for
+    /// any other number, so that an upvalue a script changed never reaches another state.
+    /// </summary>
+    internal static LuaState? Owning(IntPtr L, long id)
+    {
+        var states = s_states;
+        if ((ulong)id >= (ulong)states.Length)
+            return null;
+        var state = states[id];
+        return state is not null && state.m_global == LuaStack.GlobalState(L) ? state : null;
+    }
 
-    /// <summary>Runs <paramref name="code"/> as a chunk named <paramref name="chunkName"/> and answers its results.</summary>
+    /// <summary>
+    /// Runs <paramref name="code"/> as a chunk named <paramref name="chunkName"/> and answers its results. A
+    /// precompiled chunk is refused unless the <see cref="Profile"/> opens <see cref="LuaProfile.BinaryChunks"/>.
+    /// </summary>
     public object?[] DoString(string code, string chunkName = "chunk")
     {
         ArgumentNullException.ThrowIfNull(code);
         return Run(Encoding.UTF8.GetBytes(code), ChunkName(chunkName));
     }
 
-    /// <summary>Runs the file at <paramref name="path"/> (the chunk is named "@" + the path) and answers its results.</summary>
+    /// <summary>
+    /// Runs the file at <paramref name="path"/> (the chunk is named "@" + the path) and answers its results. A
+    /// precompiled chunk is refused unless the <see cref="Profile"/> opens <see cref="LuaProfile.BinaryChunks"/>.
+    /// </summary>
     public object?[] DoFile(string path) => Run(File.ReadAllBytes(path), "@" + path);
 
-    /// <summary>Calls Lua's <c>require</c>, which asks the <see cref="ScriptLoader"/> first, and answers the module.</summary>
+    /// <summary>
+    /// Calls Lua's <c>require</c>, which asks the <see cref="ScriptLoader"/> first, and answers the module. A
+    /// precompiled script is refused unless the <see cref="Profile"/> opens <see cref="LuaProfile.BinaryChunks"/>.
+    /// </summary>
     public object? Require(string scriptName)
     {
         Enter();
@@ -246,13 +291,54 @@ public sealed partial class LuaState : IDisposable
             m_released.Enqueue(reference);
     }
 
+    /// <summary>
+    /// Calls <paramref name="function"/> on the Lua thread that called into C#, so that a callback made inside a
+    /// bound call from a coroutine runs in that coroutine; outside any bound call, on the main thread.
+    /// </summary>
     internal object?[] Call(LuaFunction function, object?[] args)
+    {
+        var top = Invoke(function, args, LuaNative.MultipleResults, out var L);
+        return Results(L, top, firstResult: top + 2);
+    }
+
+    /// <summary>Calls <paramref name="function"/> for a void delegate: whatever it answers is dropped unread.</summary>
+    internal void CallDiscarding(LuaFunction function, object?[] args)
+    {
+        var top = Invoke(function, args, 0, out var L);
+        LuaNative.lua_settop(L, top);
+    }
+
+    /// <summary>
+    /// Calls <paramref name="function"/> for a delegate that returns <paramref name="type"/>: its first
+    /// result converted, by Lua's truth for a bool (only nil and false are false).
+    /// </summary>
+    internal object? CallForResult(LuaFunction function, object?[] args, Type type)
+    {
+        var top = Invoke(function, args, 1, out var L);
+        try
+        {
+            var result = top + 2;
+            if (type == typeof(bool) || (type == typeof(bool?) && LuaNative.lua_type(L, result) > LuaNative.TypeNil))
+                return LuaNative.lua_toboolean(L, result) != 0;
+            return LuaValues.ConvertTo(LuaValues.ReadAny(this, L, result), type);
+        }
+        finally
+        {
+            LuaNative.lua_settop(L, top);
+        }
+    }
+
+    /// <summary>
+    /// Calls <paramref name="function"/> in a protected call on the thread <paramref name="L"/> that called into
+    /// C# (or the main one); its results are left there above the handler, at the answered top + 2.
+    /// </summary>
+    int Invoke(LuaFunction function, object?[] args, int results, out IntPtr L)
     {
         function.CheckUsable();
         if (!m_released.IsEmpty)
             ReleasePending();
         // The handler goes first, so that no value has to be moved below the function.
-        var L = Lua.Handle;
+        L = m_callingThread != IntPtr.Zero ? m_callingThread : Lua.Handle;
         var top = LuaNative.lua_gettop(L);
         if (LuaNative.lua_checkstack(L, args.Length + 3) == 0)
             throw new InvalidOperationException("The Lua stack cannot grow for the arguments.");
@@ -260,14 +346,14 @@ public sealed partial class LuaState : IDisposable
         LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, function.Reference);
         foreach (var arg in args)
             LuaValues.PushAny(this, L, arg);
-        var status = (LuaStatus)LuaNative.lua_pcallk(L, args.Length, LuaNative.MultipleResults, top + 1, IntPtr.Zero, IntPtr.Zero);
+        var status = (LuaStatus)LuaNative.lua_pcallk(L, args.Length, results, top + 1, IntPtr.Zero, IntPtr.Zero);
         if (status != LuaStatus.OK)
         {
-            var error = ErrorFrom(status);
+            var error = ErrorFrom(L, status);
             LuaNative.lua_settop(L, top);
             throw error;
         }
-        return Results(top, firstResult: top + 2);
+        return top;
     }
 
     internal object? TableGet(LuaTable table, object key)
@@ -331,6 +417,16 @@ public sealed partial class LuaState : IDisposable
     // ---- for the binding layer ----
 
     internal void Print(string line) => PrintHandler(line);
+
+    /// <summary>Marks <paramref name="L"/> as the thread of the bound call now running; answers the one it replaces.</summary>
+    internal IntPtr EnterCall(IntPtr L)
+    {
+        var previous = m_callingThread;
+        m_callingThread = L;
+        return previous;
+    }
+
+    internal void LeaveCall(IntPtr previous) => m_callingThread = previous;
 
     /// <summary>A registry reference to the value at <paramref name="index"/> of thread <paramref name="L"/>.</summary>
     internal int Reference(IntPtr L, int index)
@@ -470,18 +566,31 @@ public sealed partial class LuaState : IDisposable
     /// What a native function whose body threw answers: as many nils as it has results, then the message
     /// ("Type.Member: message"), one value more than it ever answers on success. Called through the C end
     /// of bound calls (<paramref name="raising"/>), it answers the message alone and -1, and the C end raises it.
+    /// A Lua error of this state that came back through C# is answered as the very value it raised, followed
+    /// by the level 0 (raise it as it is), or alone with <see cref="RaiseAsIs"/> through the C end.
     /// </summary>
     internal int PushError(IntPtr L, NativeFunction function, Exception error, bool raising = false)
     {
         var results = raising ? 0 : function.Results;
         LuaNative.lua_settop(L, 0);
-        LuaNative.lua_checkstack(L, results + 1);
+        LuaNative.lua_checkstack(L, results + 2);
         for (var i = 0; i < results; i++)
             LuaNative.lua_pushnil(L);
+        var cause = ErrorCause.Of(error);
+        if (cause is LuaException { Raised: { } raised } again && raised.State == this)
+        {
+            m_lastError = null;
+            m_raisedAgain = again;
+            LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, raised.Reference);
+            if (raising)
+                return RaiseAsIs;
+            LuaStack.PushInteger(L, 0);
+            return results + 2;
+        }
         try
         {
-            var text = $"{function.Name}: {error.Message}";
-            m_lastError = (text, error);
+            var text = $"{function.Name}: {cause.Message}";
+            m_lastError = (text, cause);
             LuaValues.PushText(L, text);
         }
         catch (Exception)
@@ -510,21 +619,26 @@ public sealed partial class LuaState : IDisposable
     object?[] Run(byte[] chunk, string chunkName)
     {
         Enter();
+        var binaryOpen = Profile.HasFlag(LuaProfile.BinaryChunks);
+        if (!binaryOpen && chunk.Length > 0 && chunk[0] == BinaryChunkMark)
+        {
+            var message = $"{chunkName[1..]}: a precompiled chunk is refused: this Lua state loads text chunks only";
+            throw new LuaException(message, null, string.Empty);
+        }
         var top = Lua.GetTop();
-        if (Lua.LoadBuffer(chunk, chunkName, "bt") != LuaStatus.OK)
+        if (Lua.LoadBuffer(chunk, chunkName, binaryOpen ? "bt" : "t") != LuaStatus.OK)
         {
             var message = Lua.ToString(-1);
             Lua.SetTop(top);
             throw new LuaException(message, PositionOf(message), string.Empty);
         }
         CallProtected(0, LuaNative.MultipleResults);
-        return Results(top, top + 1);
+        return Results(Lua.Handle, top, top + 1);
     }
 
     /// <summary>The values from <paramref name="firstResult"/> up as C# values; the stack goes back to <paramref name="top"/>.</summary>
-    object?[] Results(int top, int firstResult)
+    object?[] Results(IntPtr L, int top, int firstResult)
     {
-        var L = Lua.Handle;
         var count = LuaNative.lua_gettop(L) - firstResult + 1;
         if (count <= 0)
         {
@@ -550,34 +664,71 @@ public sealed partial class LuaState : IDisposable
             Lua.Remove(function);
             return;
         }
-        var error = ErrorFrom(status);
+        var error = ErrorFrom(Lua.Handle, status);
         Lua.SetTop(function - 1);
         throw error;
     }
 
-    LuaException ErrorFrom(LuaStatus status)
+    /// <summary>
+    /// The exception for the failed protected call on <paramref name="L"/>: on top is what the traceback handler
+    /// made of the error ({ message, source, traceback, value }), or, where the handler could not run, a message.
+    /// </summary>
+    LuaException ErrorFrom(IntPtr L, LuaStatus status)
     {
         string message;
         string? source = null;
         var traceback = string.Empty;
-        if (Lua.Type(-1) == LuaType.Table)
+        object? value;
+        LuaValueHandle? raised = null;
+        if (LuaNative.lua_type(L, -1) == LuaNative.TypeTable)
         {
-            Lua.RawGetInteger(-1, 1);
-            message = Lua.ToString(-1) ?? string.Empty;
-            Lua.RawGetInteger(-2, 2);
-            source = Lua.IsNil(-1) ? null : Lua.ToString(-1);
-            Lua.RawGetInteger(-3, 3);
-            traceback = Lua.ToString(-1) ?? string.Empty;
-            Lua.Pop(3);
+            message = TextAt(L, -1, 1) ?? string.Empty;
+            source = TextAt(L, -1, 2);
+            traceback = TextAt(L, -1, 3) ?? string.Empty;
+            LuaNative.lua_rawgeti(L, -1, 4);
+            raised = new LuaValueHandle(this, Reference(L, -1));
+            value = ErrorValue(L);
+            LuaNative.lua_settop(L, -2);
         }
         else
         {
-            message = Lua.IsString(-1) ? Lua.ToString(-1) : $"Lua error ({status})";
+            message = LuaNative.lua_type(L, -1) == LuaNative.TypeString ? LuaValues.ToText(L, -1) : $"Lua error ({status})";
             source = PositionOf(message);
+            value = message;
         }
         var inner = m_lastError is { } last && message.EndsWith(last.Text, StringComparison.Ordinal) ? last.Error : null;
         m_lastError = null;
-        return new LuaException(message, source, traceback, inner);
+        if (m_raisedAgain is { } again && again.Message == message)
+        {
+            // The error came back out of C# unchanged: where it began, and the deeper stack, are the first one's.
+            source = again.Source;
+            traceback = again.LuaTraceback;
+            inner = again.InnerException;
+        }
+        m_raisedAgain = null;
+        return new LuaException(message, source, traceback, inner, value, raised);
+    }
+
+    /// <summary>The string at <paramref name="key"/> of the table at <paramref name="table"/>, or null.</summary>
+    static string? TextAt(IntPtr L, int table, int key)
+    {
+        LuaNative.lua_rawgeti(L, table, key);
+        var text = LuaNative.lua_type(L, -1) == LuaNative.TypeString ? LuaValues.ToText(L, -1) : null;
+        LuaNative.lua_settop(L, -2);
+        return text;
+    }
+
+    /// <summary>The error value on top as a C# value; null for one that cannot cross (a coroutine, a foreign userdata).</summary>
+    object? ErrorValue(IntPtr L)
+    {
+        try
+        {
+            return LuaValues.ReadAny(this, L, LuaNative.lua_gettop(L));
+        }
+        catch (LuaArgumentException)
+        {
+            return null;
+        }
     }
 
     void PushRuntime(string name)
@@ -605,6 +756,7 @@ public sealed partial class LuaState : IDisposable
         Lua.Pop(2);
     }
 
+
     static string ChunkName(string name) => name.StartsWith('@') || name.StartsWith('=') ? name : "=" + name;
 
     static string? PositionOf(string message) => PositionPattern().Match(message) is { Success: true } match ? match.Groups[1].Value : null;
@@ -614,7 +766,8 @@ public sealed partial class LuaState : IDisposable
 
     /// <summary>
     /// A function that hands <c>f</c>'s results back, unless there is one more value than it has
-    /// results, the error message: then it raises that as a Lua error at the caller's position. A fixed
+    /// results, the error message: then it raises that as a Lua error at the caller's position (or, with a
+    /// level after it, a Lua error value that came back through C#, as it is). A fixed
     /// argument count avoids the cost of a vararg function, and testing the one value after the results
     /// is cheaper than comparing the first with a marker.
     /// </summary>
@@ -622,8 +775,8 @@ public sealed partial class LuaState : IDisposable
     {
         var parameters = arity < 0 ? "..." : string.Join(", ", Enumerable.Range(1, arity).Select(i => $"a{i}"));
         var returned = string.Join(", ", Enumerable.Range(1, results).Select(i => $"r{i}"));
-        var locals = results == 0 ? "e" : returned + ", e";
+        var locals = results == 0 ? "e, level" : returned + ", e, level";
         return $"local error = ...\nreturn function(f) return function({parameters}) local {locals} = f({parameters}) " +
-               $"if e then error(e, 2) end return {returned} end end";
+               $"if e or level then error(e, level == 0 and 0 or 2) end return {returned} end end";
     }
 }

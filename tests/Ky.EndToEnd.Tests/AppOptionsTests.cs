@@ -8,14 +8,17 @@ public sealed class AppOptionsTests
     [Fact]
     public void Every_option_is_read()
     {
-        var options = AppOptions.Parse(["--content", "pkg", "--data", "data", "--scene", "menu", "--headless", "--frames", "30",
-            "--screenshot", "shot.png", "--size", "640x360", "--log-level", "Warning", "--draw-list", "list.json"]);
+        var options = AppOptions.Parse(["--content", "pkg", "--data", "data", "--scene", "menu", "--frames", "30",
+            "--screenshot", "shot.png", "--size", "640x360", "--log-level", "Warning", "--draw-list", "list.json", "--uncapped"]);
+        // A headless run draws no pixels, so --headless is read apart from --screenshot.
+        var headless = AppOptions.Parse(["--headless", "--frames", "30", "--draw-list", "list.json"]);
 
         Assert.Equal(new AppOptions
         {
-            ContentFolder = "pkg", DataFolder = "data", Scene = "menu", Headless = true, Frames = 30, Screenshot = "shot.png",
-            Width = 640, Height = 360, LogLevel = LogLevel.Warning, DrawList = "list.json",
+            ContentFolder = "pkg", DataFolder = "data", Scene = "menu", Frames = 30, Screenshot = "shot.png",
+            Width = 640, Height = 360, LogLevel = LogLevel.Warning, DrawList = "list.json", Uncapped = true,
         }, options);
+        Assert.Equal(new AppOptions { Headless = true, Frames = 30, DrawList = "list.json" }, headless);
     }
 
     [Fact]
@@ -23,7 +26,8 @@ public sealed class AppOptionsTests
     {
         var options = AppOptions.Parse([]);
 
-        Assert.Equal(("start", false, 0, 1280, 720, LogLevel.Info), (options.Scene, options.Headless, options.Frames, options.Width, options.Height, options.LogLevel));
+        Assert.Equal(("start", false, 0, 1280, 720, LogLevel.Info, false),
+            (options.Scene, options.Headless, options.Frames, options.Width, options.Height, options.LogLevel, options.Uncapped));
     }
 
     [Theory]
@@ -43,6 +47,14 @@ public sealed class AppOptionsTests
         var error = Assert.Throws<ArgumentException>(() => AppOptions.Parse([option, value]));
 
         Assert.Contains(message, error.Message);
+    }
+
+    [Fact]
+    public void A_screenshot_of_a_headless_run_is_refused()
+    {
+        var error = Assert.Throws<ArgumentException>(() => AppOptions.Parse(["--headless", "--frames", "3", "--screenshot", "shot.png"]));
+
+        Assert.StartsWith("--screenshot needs the window", error.Message);
     }
 
     [Fact]

@@ -32,18 +32,12 @@ public sealed class BackendWindowTests : IDisposable
 
     public BackendWindowTests(VirtualDisplay display)
     {
-        // GLFW reads the process's C environment, which Environment.SetEnvironmentVariable leaves alone.
-        Environment.SetEnvironmentVariable("DISPLAY", display.Name);
-        if (setenv("DISPLAY", display.Name, 1) != 0)
-            throw new InvalidOperationException("DISPLAY could not be set for the window.");
+        WindowDisplay.Use(display);
         Log.ConsoleLevel = LogLevel.Off;
         Log.MessageReceived += OnLog;
         m_host = new DesktopHost(new DesktopOptions { Width = Width, Height = Height, Hidden = true, Resizable = false },
             new ApplicationSettings { PersistentDataPath = m_folder, ContentPath = m_folder });
     }
-
-    [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
-    static extern int setenv(string name, string value, int overwrite);
 
     public void Dispose()
     {

@@ -31,7 +31,7 @@ public sealed class VirtualDisplay : IDisposable
         }
         catch (System.ComponentModel.Win32Exception e)
         {
-            throw new InvalidOperationException("No DISPLAY is set and Xvfb is not installed (Debian package xvfb; .ci/run installs it).", e);
+            throw new InvalidOperationException("No DISPLAY is set and Xvfb is not installed (Debian package xvfb; test.sh installs it).", e);
         }
         m_server.ErrorDataReceived += (_, _) => { };
         m_server.BeginErrorReadLine();

@@ -94,6 +94,33 @@ public sealed class WindowTests(VirtualDisplay display, TestContent content) : I
     }
 
     [Fact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run_with_one_line()
+    {
+        File.WriteAllText(Content.PathOf("plain"), "x");
+        var file = Content.PathOf("plain/shot.png");
+
+        var run = RunWindow("--screenshot", file, "--log-level", "error");
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.StartsWith($"The screenshot could not be written to {file}: ", Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)));
+    }
+
+    [Fact]
+    public void Without_a_sound_card_the_terminal_shows_only_the_client_s_one_warning()
+    {
+        // No sound server to fall back on: whatever ALSA finds is all there is.
+        var noServer = new Dictionary<string, string> { ["PULSE_SERVER"] = "unix:" + Content.PathOf("no-sound-server") };
+        var run = ClientProcess.Run(display.Name, noServer, "--content", Content.Package, "--data", Content.PathOf("data"),
+            "--scene", TestContent.SceneName, "--size", $"{TestContent.Width}x{TestContent.Height}", "--frames", "2");
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        var lines = (run.Output + run.Error).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        // A machine with a sound card opens it and prints nothing.
+        Assert.True(lines.Length == 0 || (lines.Length == 1 && lines[0].Contains("No audio output device")),
+            $"the terminal shows {lines.Length} lines:\n{string.Join('\n', lines.Take(5))}");
+    }
+
+    [Fact]
     public void Without_a_display_the_client_says_how_to_run_it()
     {
         var run = ClientProcess.Run(null, "--content", Content.Package, "--frames", "1");

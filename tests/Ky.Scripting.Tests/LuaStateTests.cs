@@ -138,10 +138,58 @@ public sealed class LuaStateTests : ScriptFixture
                    "  local r = Counter.Call(function() c:Throw('deepest') end, nil) return r\n" +
                    "end, nil) return r";
         var error = Assert.Throws<LuaException>(() => Lua.DoString(code, "nest"));
-        Assert.StartsWith("nest:2: Counter.Call: nest:3: Counter.Call: nest:3: Counter.Throw: deepest", error.Message);
-        Assert.Equal("nest:2", error.Source);
+        Assert.Equal("nest:3: Counter.Throw: deepest", error.Message);
+        Assert.Equal("nest:3", error.Source);
+        Assert.Equal("deepest", Assert.IsType<InvalidOperationException>(error.InnerException).Message);
+        Assert.Contains("nest:2: in main chunk", error.LuaTraceback);
         for (var i = 0; i < 3; i++)
             Assert.Equal(new object?[] { 10L }, Lua.DoString("return Counter.Call(function(x) return x * 2 end, 5)"));
+    }
+
+    [Theory]
+    [InlineData("error({ code = 7 })", "(error object is a table value)")]
+    [InlineData("error(setmetatable({}, { __tostring = function() return 'custom' end }))", "custom")]
+    [InlineData("error(42)", "42")]
+    [InlineData("error(Counter.New(3))", "Ky.Scripting.Tests.Fixtures.Counter")]
+    public void An_error_value_that_is_not_a_string_is_the_exception_value_with_a_readable_message(string code, string message)
+    {
+        var error = Assert.Throws<LuaException>(() => Lua.DoString(code, "values"));
+
+        Assert.Equal(message, error.Message);
+        Assert.Equal("values:1", error.Source);
+        Assert.NotNull(error.Value);
+    }
+
+    [Fact]
+    public void The_exception_value_is_the_value_lua_raised()
+    {
+        var table = Assert.IsType<LuaTable>(Assert.Throws<LuaException>(() => Lua.DoString("error({ code = 7 })")).Value);
+        Assert.Equal(7L, table["code"]);
+        Assert.Equal(2.5, Assert.Throws<LuaException>(() => Lua.DoString("error(2.5)")).Value);
+        Assert.Equal(3, Assert.IsType<Counter>(Assert.Throws<LuaException>(() => Lua.DoString("error(Counter.New(3))")).Value).Total);
+        Assert.Equal("main:1: text", Assert.Throws<LuaException>(() => Lua.DoString("error('text')", "main")).Value);
+    }
+
+    [Fact]
+    public void A_csharp_exception_under_a_dotnet_wrapper_is_the_inner_exception_itself()
+    {
+        var error = Assert.Throws<LuaException>(() => Lua.DoString(
+            "Wrapped.Sort({ 2, 1 }, function() Counter.New():Throw('no order') end)", "sort"));
+
+        Assert.Equal("sort:1: Counter.Throw: no order", error.Message);
+        Assert.Equal("no order", Assert.IsType<InvalidOperationException>(error.InnerException).Message);
+    }
+
+    [Fact]
+    public void A_function_kept_inside_a_coroutine_and_called_later_from_csharp_runs_on_the_main_thread()
+    {
+        var kept = Assert.IsType<LuaFunction>(Lua.DoString(
+            "local function onMain() return select(2, coroutine.running()) end\n" +
+            "coroutine.wrap(function() insideCoroutine = Counter.Call(onMain, nil) end)()\n" +
+            "return onMain")[0]);
+
+        Assert.Equal(false, Lua.GetGlobal("insideCoroutine"));
+        Assert.Equal(new object?[] { true }, kept.Call());
     }
 
     [Fact]

@@ -29,9 +29,11 @@ public sealed partial class LuaSuite : ScriptFixture
     [MemberData(nameof(Tests))]
     public void Passes(string file, string test, bool raisesInLua)
     {
-        using var wrapped = raisesInLua ? NewState(raisesInLua: true) : null;
-        var lua = wrapped ?? Lua;
-        var tests = Assert.IsType<LuaTable>(lua.DoFile(Path.Combine(LuaFolder, file))[0]);
+        var path = Path.Combine(LuaFolder, file);
+        var profile = ProfileOf(path);
+        using var own = raisesInLua || profile != LuaProfile.Confined ? NewState(raisesInLua, profile) : null;
+        var lua = own ?? Lua;
+        var tests = Assert.IsType<LuaTable>(lua.DoFile(path)[0]);
         var function = Assert.IsType<LuaFunction>(tests[test]);
         try
         {
@@ -43,6 +45,17 @@ public sealed partial class LuaSuite : ScriptFixture
         }
     }
 
+    // A file runs in a confined state unless its first line names another profile ("-- profile: Full"): the
+    // tests of hostile scripts need the debug library that only a fuller profile opens.
+    static LuaProfile ProfileOf(string path)
+    {
+        var match = ProfileLine().Match(File.ReadLines(path).FirstOrDefault() ?? string.Empty);
+        return match.Success ? Enum.Parse<LuaProfile>(match.Groups[1].Value) : LuaProfile.Confined;
+    }
+
     [GeneratedRegex(@"^function T\.(\w+)\(", RegexOptions.Multiline)]
     private static partial Regex TestName();
+
+    [GeneratedRegex(@"^-- profile: (\w+)$")]
+    private static partial Regex ProfileLine();
 }

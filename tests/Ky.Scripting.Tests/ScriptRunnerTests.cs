@@ -28,6 +28,21 @@ public sealed class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
+    public void A_tool_script_has_every_standard_library()
+    {
+        var note = Path.Combine(m_folder, "note.txt").Replace('\\', '/');
+        var script = Write("tool.lua", $$"""
+            local f = assert(io.open("{{note}}", "w")) f:write("written") f:close()
+            local dumped = load(string.dump(function() return "dumped" end), "dumped", "b")
+            print(io.open("{{note}}"):read("a"), os.getenv("PATH") ~= nil, type(debug.getregistry()), dumped(), type(package.loadlib))
+            """);
+        var (code, output, error) = Run(script);
+        Assert.Equal("", error);
+        Assert.Equal(0, code);
+        Assert.Equal("written\ttrue\ttable\tdumped\tfunction\n", output.ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
     public void A_failing_script_exits_1_with_the_error_and_traceback_on_standard_error()
     {
         var script = Write("bad.lua", "print('before')\nlocal function explode() error('kaboom') end\nexplode()");
@@ -37,6 +52,29 @@ public sealed class ScriptRunnerTests : IDisposable
         Assert.Contains("bad.lua:2: kaboom", error);
         Assert.Contains("stack traceback:", error);
         Assert.Contains("in local 'explode'", error);
+    }
+
+    [Fact]
+    public void Ky_step_inside_a_frame_it_is_running_is_refused_and_the_outer_step_goes_on()
+    {
+        var script = Write("nested.lua", """
+            SceneManager.RegisterScene("inner", function() end)
+            SceneManager.sceneLoaded = SceneManager.sceneLoaded + function()
+                print(pcall(Ky.step))
+            end
+            SceneManager.LoadScene("inner")
+            Ky.step(2)
+            print("frame " .. Ky.frame)
+            Ky.step()
+            print("frame " .. Ky.frame)
+            """);
+        var (code, output, error) = Run(script);
+        Assert.Equal("", error);
+        Assert.Equal(0, code);
+        var lines = output.ReplaceLineEndings("\n").Split('\n');
+        Assert.StartsWith("false\t", lines[0], StringComparison.Ordinal);
+        Assert.Contains("Ky.step: called inside a frame that Ky.step is running", lines[0]);
+        Assert.Equal(["frame 2", "frame 3", ""], lines[1..]);
     }
 
     [Fact]

@@ -73,5 +73,11 @@ public sealed class BuildCache
     public void Remember(string key, string fingerprint, BuiltBundle bundle) =>
         m_next[key] = new Entry(fingerprint, bundle.Md5, bundle.Dependencies.ToList());
 
-    public void Save() => File.WriteAllBytes(m_file, JsonSerializer.SerializeToUtf8Bytes(m_next, new JsonSerializerOptions { WriteIndented = true }));
+    /// <summary>Replaces the cache file in one step, so that it is never found half written.</summary>
+    public void Save()
+    {
+        var next = m_file + ".new";
+        File.WriteAllBytes(next, JsonSerializer.SerializeToUtf8Bytes(m_next, new JsonSerializerOptions { WriteIndented = true }));
+        File.Move(next, m_file, overwrite: true);
+    }
 }

@@ -60,6 +60,13 @@ public sealed class BuildCommand : Command<BuildCommand.Settings>
         }
     }
 
+    readonly CommandConsoles m_consoles;
+
+    public BuildCommand(CommandConsoles consoles)
+    {
+        m_consoles = consoles;
+    }
+
     public override int Execute(CommandContext context, Settings settings, CancellationToken cancellationToken)
     {
         var options = new BuildOptions
@@ -75,22 +82,42 @@ public sealed class BuildCommand : Command<BuildCommand.Settings>
             BootstrapArchive = settings.BootstrapArchive,
             BundleKey = settings.BundleKey,
         };
+        var output = m_consoles.Output;
+        var error = m_consoles.Error;
         try
         {
-            BuildReport? report = null;
-            AnsiConsole.Status().Start("building", status =>
-                report = new ContentBuilder(options, step => status.Status(Markup.Escape(step))).Build());
-            AnsiConsole.MarkupLine($"[green]built[/] {report!.BundlesBuilt} bundles, reused {report.BundlesReused} unchanged ones");
-            AnsiConsole.MarkupLine($"package: {Markup.Escape(report.PackageFolder)}");
-            AnsiConsole.MarkupLine($"server:  {Markup.Escape(report.ServerFolder)}" + (report.ServerChanged.Count > 0 ? $" (changed: {Markup.Escape(string.Join(", ", report.ServerChanged))})" : ""));
+            var report = Build(options);
+            output.MarkupLine($"[green]built[/] {Count(report.BundlesBuilt, "bundle")}, reused {report.BundlesReused} unchanged");
+            output.MarkupLine($"package: {Markup.Escape(report.PackageFolder)}");
+            output.MarkupLine($"server:  {Markup.Escape(report.ServerFolder)}" + (report.ServerChanged.Count > 0 ? $" (changed: {Markup.Escape(string.Join(", ", report.ServerChanged))})" : ""));
             return 0;
+        }
+        catch (ContentBuildException e) when (e.Problems.Count == 1)
+        {
+            error.MarkupLine($"[red]ky-content:[/] {Markup.Escape(e.Problems[0])}");
         }
         catch (ContentBuildException e)
         {
-            AnsiConsole.MarkupLine($"[red]The content has {e.Problems.Count} problem(s):[/]");
+            error.MarkupLine($"[red]ky-content: the content has {e.Problems.Count} problems:[/]");
             foreach (var problem in e.Problems)
-                AnsiConsole.MarkupLine($"  [red]•[/] {Markup.Escape(problem)}");
-            return 1;
+                error.MarkupLine($"  [red]•[/] {Markup.Escape(problem)}");
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.MarkupLine($"[red]ky-content:[/] {Markup.Escape(e.Message)}");
+        }
+        return ContentCommandLine.BuildFailed;
     }
+
+    BuildReport Build(BuildOptions options)
+    {
+        if (!m_consoles.Output.Profile.Capabilities.Interactive)
+            return new ContentBuilder(options).Build();
+        BuildReport? report = null;
+        m_consoles.Output.Status().Start("building", status =>
+            report = new ContentBuilder(options, step => status.Status(Markup.Escape(step))).Build());
+        return report!;
+    }
+
+    static string Count(int count, string noun) => $"{count} {noun}{(count == 1 ? "" : "s")}";
 }

@@ -315,13 +315,24 @@ public sealed class BundleBuilder
 
     ImageResult? Decode(SourceAsset asset)
     {
+        byte[] bytes;
         try
         {
-            return ImageResult.FromMemory(File.ReadAllBytes(asset.File), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            bytes = File.ReadAllBytes(asset.File);
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            m_problems.Add($"{asset.File}: not a readable PNG ({e.Message})");
+            m_problems.Add($"{asset.File}: cannot be read ({e.Message})");
+            return null;
+        }
+        try
+        {
+            return ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        }
+        // The decoder reads damaged data as it comes, so a bad file can fail in any of these ways.
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
+        {
+            m_problems.Add($"{asset.File}: not a readable PNG: {PictureFault.Reason(bytes, e.Message)}");
             return null;
         }
     }

@@ -1,6 +1,6 @@
 namespace Ky.ContentBuilder;
 
-/// <summary>Bad content sources: every problem found, each naming its file (and object and field where there is one).</summary>
+/// <summary>Bad content sources or folders: every problem found, each naming its file (and object and field, or line, where there is one).</summary>
 public sealed class ContentBuildException : Exception
 {
     public ContentBuildException(IReadOnlyList<string> problems)

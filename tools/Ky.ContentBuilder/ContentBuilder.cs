@@ -30,11 +30,18 @@ public sealed class ContentBuilder
 
     public string ServerFolder => Path.Combine(m_options.Output, "server");
 
-    /// <exception cref="ContentBuildException">The sources have problems; nothing is written.</exception>
+    /// <summary>
+    /// Builds the sources and replaces the package and server trees with the result. The trees are
+    /// written beside the live ones and swapped in whole at the end, so a build that fails or is
+    /// interrupted leaves the previous output as it was.
+    /// </summary>
+    /// <exception cref="ContentBuildException">The sources or folders have problems; nothing is written.</exception>
+    /// <exception cref="IOException">The output cannot be written; the previous output is kept.</exception>
+    /// <exception cref="UnauthorizedAccessException">The output cannot be written; the previous output is kept.</exception>
     public BuildReport Build()
     {
-        if (!Directory.Exists(m_options.Source))
-            throw new ContentBuildException([$"{m_options.Source}: the content source folder does not exist"]);
+        CheckFolders();
+        Fail();
         var serverVersion = m_options.ServerVersion ?? m_options.AssetVersion;
 
         m_progress("reading sources");
@@ -50,28 +57,33 @@ public sealed class ContentBuilder
         }
         foreach (var unknown in m_options.ChangedBundles.Where(c => c != LuaBundleBuilder.BundleName && !catalogue.HasBundle(c)))
             m_problems.Add($"--change {unknown}: there is no such bundle");
+        var resid = Resid();
+        CheckFileNames(resid);
         Fail();
 
+        using var outputLock = OutputLock.Take(m_options.Output);
+        // The cache reuses bundles of the live trees, so a tree that an interrupted build left aside comes back first.
+        StagedOutput.Recover(m_options.Output, OutputTrees);
         var cache = BuildCache.Open(m_options.Output);
-        var built = 0;
-        var reused = 0;
+        var builtNames = new HashSet<string>(StringComparer.Ordinal);
+        var reusedNames = new HashSet<string>(StringComparer.Ordinal);
         BuiltBundle? BuildOne(BundleSource source, string? marker)
         {
             var key = (marker is null ? "package:" : "server:") + source.Name;
             var fingerprint = BuildCache.Fingerprint(
                 [source.Name, marker ?? "", catalogue.Fingerprint()],
                 Directory.EnumerateFiles(source.Folder, "*", SearchOption.AllDirectories).Concat(FontFiles()));
-            var target = Path.Combine(marker is null ? PackageFolder : Path.Combine(ServerFolder, m_options.Platform), source.Name == "resources" ? Engine.Assets.Resources.BundlePath : source.Name);
+            var target = Path.Combine(marker is null ? PackageFolder : Path.Combine(ServerFolder, m_options.Platform), BundlePath(source));
             if (cache.Reuse(key, source.Name, fingerprint, target, source.Settings.Variant) is { } old)
             {
-                reused++;
+                reusedNames.Add(source.Name);
                 return old;
             }
             m_progress($"building {source.Name}");
             var result = new BundleBuilder(source, catalogue, m_problems).Build(marker);
             if (result is not null)
             {
-                built++;
+                builtNames.Add(source.Name);
                 cache.Remember(key, fingerprint, result);
             }
             return result;
@@ -80,6 +92,8 @@ public sealed class ContentBuilder
         var packageBundles = bundles.Select(b => BuildOne(b, null)).OfType<BuiltBundle>().ToList();
         var resourcesBundle = resources is null ? null : BuildOne(resources, null);
         CheckScenes(catalogue);
+        m_progress("compiling the Lua scripts");
+        LuaSyntaxCheck.Check(LuaBundleBuilder.Scripts(SourceFolder("lua")), m_problems);
         Fail();
         CheckCycles(packageBundles);
         Fail();
@@ -89,6 +103,8 @@ public sealed class ContentBuilder
         if (!hasLua && m_options.ChangedBundles.Contains(LuaBundleBuilder.BundleName))
             m_problems.Add($"--change {LuaBundleBuilder.BundleName}: the content has no lua/ folder");
         var (key, iv) = hasLua ? LuaKey(resources) : ([], []);
+        if (bundles.Count == 0)
+            m_problems.Add($"{SourceFolder("bundles")}: no bundle folders (such as bundles/ui/main.u3d/); a package without bundles does not load");
         Fail();
         var packageLua = hasLua ? LuaBundleBuilder.Build(SourceFolder("lua"), key, iv, null) : null;
         var serverBundles = packageBundles
@@ -98,28 +114,93 @@ public sealed class ContentBuilder
         var serverLua = hasLua && m_options.ChangedBundles.Contains(LuaBundleBuilder.BundleName) ? LuaBundleBuilder.Build(SourceFolder("lua"), key, iv, serverVersion) : packageLua;
         Fail();
 
-        m_progress("writing the package");
-        var packageList = WriteTree(PackageFolder, packageBundles, packageLua);
-        Write(Path.Combine(PackageFolder, "newVersion.txt"), ContentLists.VersionFile(m_options.PackageVersion, m_options.AssetVersion, packageList));
-        if (resourcesBundle is not null)
-            Write(Path.Combine(PackageFolder, Engine.Assets.Resources.BundlePath), resourcesBundle.Bytes);
-        CopyScenes();
-        var config = Path.Combine(SourceFolder("config"), "developer_config.properties");
-        if (File.Exists(config))
-            Write(Path.Combine(PackageFolder, "developer_config.properties"), File.ReadAllBytes(config));
-        if (m_options.BootstrapArchive)
-            WriteBootstrapArchive(packageBundles);
-
-        m_progress("writing the server tree");
-        var serverList = WriteTree(Path.Combine(ServerFolder, m_options.Platform), serverBundles, serverLua);
-        Write(Path.Combine(ServerFolder, "xml", Resid() + ".xml"), ContentLists.ServerDocument(m_options, serverVersion, serverList));
+        // Read before writing starts, so that a failure while writing is the output's.
+        var copies = PackageCopies();
+        try
+        {
+            WriteOutput(packageBundles, resourcesBundle, packageLua, copies, serverBundles, serverLua, serverVersion, resid);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"{m_options.Output}: the output cannot be written, and the previous output is kept ({e.Message})", e);
+        }
+        // Saved after the swap: a cache entry whose file is not there, or differs, is only not reused.
         cache.Save();
 
         var changed = serverBundles.Zip(packageBundles).Where(p => p.First.Md5 != p.Second.Md5).Select(p => p.First.Name).ToList();
         if (serverLua?.Md5 != packageLua?.Md5)
             changed.Add(LuaBundleBuilder.BundleName);
-        return new BuildReport(built, reused, changed, PackageFolder, ServerFolder);
+        return new BuildReport(builtNames.Count, reusedNames.Except(builtNames).Count(), changed, PackageFolder, ServerFolder);
     }
+
+    /// <summary>Writes both trees beside the live ones, then swaps them in.</summary>
+    void WriteOutput(List<BuiltBundle> packageBundles, BuiltBundle? resourcesBundle, BuiltBundle? packageLua, List<(string Path, byte[] Bytes)> copies, List<BuiltBundle> serverBundles, BuiltBundle? serverLua, string serverVersion, string resid)
+    {
+        using var output = StagedOutput.Begin(m_options.Output, OutputTrees);
+        m_progress("writing the package");
+        var packageList = WriteTree(output, PackageTree, "", packageBundles, packageLua);
+        output.Write(PackageTree, "newVersion.txt", ContentLists.VersionFile(m_options.PackageVersion, m_options.AssetVersion, packageList));
+        if (resourcesBundle is not null)
+            output.Write(PackageTree, Engine.Assets.Resources.BundlePath, resourcesBundle.Bytes);
+        foreach (var (path, bytes) in copies)
+            output.Write(PackageTree, path, bytes);
+        if (m_options.BootstrapArchive)
+            WriteBootstrapArchive(output, packageBundles);
+
+        m_progress("writing the server tree");
+        var serverList = WriteTree(output, ServerTree, m_options.Platform, serverBundles, serverLua);
+        output.Write(ServerTree, Path.Combine("xml", resid + ".xml"), ContentLists.ServerDocument(m_options, serverVersion, serverList));
+
+        m_progress("replacing the output");
+        output.Commit();
+    }
+
+    const string PackageTree = "package";
+
+    const string ServerTree = "server";
+
+    static readonly string[] s_outputTrees = [PackageTree, ServerTree];
+
+    static IReadOnlyList<string> OutputTrees => s_outputTrees;
+
+    static string BundlePath(BundleSource source) => source.Name == "resources" ? Engine.Assets.Resources.BundlePath : source.Name;
+
+    /// <summary>Refuses a source that is not a folder, and outputs that a build would write into the source or replace it with.</summary>
+    void CheckFolders()
+    {
+        var source = Path.TrimEndingDirectorySeparator(Path.GetFullPath(m_options.Source));
+        var output = Path.TrimEndingDirectorySeparator(Path.GetFullPath(m_options.Output));
+        if (File.Exists(source))
+            m_problems.Add($"{source}: the content source is a file; give its folder (with bundles/, resources/, lua/, ...)");
+        else if (!Directory.Exists(source))
+            m_problems.Add($"{source}: the content source folder does not exist");
+        if (File.Exists(output))
+            m_problems.Add($"{output}: the output is a file; give a folder (package/ and server/ are written below it)");
+        if (IsWithin(output, source))
+            m_problems.Add($"{output}: the output folder is inside the content source folder {source}; give one outside it");
+        foreach (var tree in new[] { PackageFolder, ServerFolder })
+        {
+            if (Directory.Exists(source) && IsWithin(source, Path.GetFullPath(tree)))
+                m_problems.Add($"{source}: the content source folder is inside {tree}, which a build replaces; give an output folder elsewhere");
+        }
+    }
+
+    /// <summary>Names that become file names must stay one name, or they would write outside the output.</summary>
+    void CheckFileNames(string resid)
+    {
+        if (!IsPlainFileName(resid))
+            m_problems.Add($"{Path.Combine(SourceFolder("config"), "developer_config.properties")}, key 'resid': '{resid}' names the server version document, so it is a file name without folders");
+        if (!IsPlainFileName(m_options.Platform))
+            m_problems.Add($"--platform {m_options.Platform}: the platform names a folder and the manifest bundle, so it is a name without folders");
+        if (m_options.BootstrapArchive && !IsPlainFileName(m_options.BundleKey))
+            m_problems.Add($"--bundle-key {m_options.BundleKey}: the key names the bootstrap archive, so it is a file name without folders");
+    }
+
+    static bool IsPlainFileName(string name) =>
+        name.Length > 0 && name is not ("." or "..") && name.IndexOfAny(['/', '\\', '\0']) < 0 && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
+
+    static bool IsWithin(string path, string folder) =>
+        path == folder || path.StartsWith(folder + Path.DirectorySeparatorChar, OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase);
 
     List<BundleSource> ReadBundles()
     {
@@ -166,13 +247,20 @@ public sealed class ContentBuilder
         }
     }
 
-    void CopyScenes()
+    /// <summary>The source files the package carries as they are: the built-in scenes and the developer configuration.</summary>
+    List<(string Path, byte[] Bytes)> PackageCopies()
     {
+        var copies = new List<(string Path, byte[] Bytes)>();
         var folder = SourceFolder("scenes");
-        if (!Directory.Exists(folder))
-            return;
-        foreach (var file in Directory.EnumerateFiles(folder, "*.scene.json"))
-            Write(Path.Combine(PackageFolder, BuiltInSceneFolder, Path.GetFileName(file)), File.ReadAllBytes(file));
+        if (Directory.Exists(folder))
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*.scene.json").Order(StringComparer.Ordinal))
+                copies.Add((Path.Combine(BuiltInSceneFolder, Path.GetFileName(file)), File.ReadAllBytes(file)));
+        }
+        var config = Path.Combine(SourceFolder("config"), "developer_config.properties");
+        if (File.Exists(config))
+            copies.Add(("developer_config.properties", File.ReadAllBytes(config)));
+        return copies;
     }
 
     const string BuiltInSceneFolder = "Scenes";
@@ -235,15 +323,15 @@ public sealed class ContentBuilder
         }
     }
 
-    /// <summary>Writes the bundles, the manifest bundle and the Lua bundle below <paramref name="folder"/>; answers the asset list written there.</summary>
-    byte[] WriteTree(string folder, List<BuiltBundle> bundles, BuiltBundle? lua)
+    /// <summary>Writes the bundles, the manifest bundle and the Lua bundle below <paramref name="folder"/> of a tree; answers the asset list written there.</summary>
+    byte[] WriteTree(StagedOutput output, string tree, string folder, List<BuiltBundle> bundles, BuiltBundle? lua)
     {
         var manifest = ManifestBundle(bundles);
         var files = bundles.Append(manifest).Concat(lua is null ? [] : [lua]).OrderBy(b => b.Name, StringComparer.Ordinal).ToList();
         foreach (var bundle in files)
-            Write(Path.Combine(folder, bundle.Name), bundle.Bytes);
+            output.Write(tree, Path.Combine(folder, bundle.Name), bundle.Bytes);
         var list = ContentLists.AssetList(files.Select(b => (b.Name, b.Bytes)));
-        Write(Path.Combine(folder, "wwwResource.txt"), list);
+        output.Write(tree, Path.Combine(folder, "wwwResource.txt"), list);
         return list;
     }
 
@@ -265,7 +353,7 @@ public sealed class ContentBuilder
     }
 
     /// <summary>The bootstrap bundles (the bootstrap template's bundle, the start-up font and what they need), zipped and enciphered.</summary>
-    void WriteBootstrapArchive(List<BuiltBundle> bundles)
+    void WriteBootstrapArchive(StagedOutput output, List<BuiltBundle> bundles)
     {
         var wanted = new SortedSet<string>(StringComparer.Ordinal);
         void Add(string name)
@@ -279,7 +367,7 @@ public sealed class ContentBuilder
         Add("bootstrap/bootstrap.u3d");
         Add("atlasfont.u3d");
         var zip = ArchiveWriter.Write(wanted.Select(name => (name, bundles.First(b => b.Name == name).Bytes)));
-        Write(Path.Combine(PackageFolder, m_options.BundleKey + ".zip"), Ky.Util.XXTEA.Encrypt(zip, m_options.BundleKey));
+        output.Write(PackageTree, m_options.BundleKey + ".zip", Ky.Util.XXTEA.Encrypt(zip, m_options.BundleKey));
     }
 
     string Resid()
@@ -295,15 +383,6 @@ public sealed class ContentBuilder
             }
         }
         return "kvr";
-    }
-
-    /// <summary>Writes a file only when its bytes differ, so unchanged outputs keep their time stamps.</summary>
-    static void Write(string path, byte[] bytes)
-    {
-        if (File.Exists(path) && new FileInfo(path).Length == bytes.Length && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes))
-            return;
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, bytes);
     }
 
     void Fail()

@@ -16,11 +16,14 @@ public static class LuaBundleBuilder
     public static string CacheKey(string luaFolder, string file) =>
         Path.GetRelativePath(luaFolder, file).Replace('\\', '/')[..^".lua".Length].Replace('/', '_');
 
+    /// <summary>The scripts below the Lua folder, in the order they are packed.</summary>
+    public static List<string> Scripts(string luaFolder) => Directory.Exists(luaFolder)
+        ? Directory.EnumerateFiles(luaFolder, "*.lua", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToList()
+        : [];
+
     public static BuiltBundle Build(string luaFolder, byte[] key, byte[] iv, string? marker)
     {
-        var scripts = Directory.Exists(luaFolder)
-            ? Directory.EnumerateFiles(luaFolder, "*.lua", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToList()
-            : [];
+        var scripts = Scripts(luaFolder);
         var index = new List<Dictionary<string, object>>();
         var entries = new List<(string Name, byte[] Data)>();
         foreach (var script in scripts)

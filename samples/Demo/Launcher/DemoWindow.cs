@@ -9,67 +9,115 @@ using Ky.PathFinding;
 namespace Ky.Demo;
 
 /// <summary>
-/// The demo in a window: the start scene's logo, the world map under a camera that sees all of it, and labels
-/// in the start-up languages; a tap on the map names the cell and its region.
+/// The demo in a window: the start scene's logo in the top-right corner, the header labels in the start-up
+/// languages along the top, the status line along the bottom, and the world map fitted between them; a tap on the
+/// map names the cell and its region. Everything keeps its place as the window is resized.
 /// </summary>
 internal static class DemoWindow
 {
-    const int Width = 1280;
-    const int Height = 720;
+    const float Margin = 20f;
+    const float LogoHeight = 60f;
 
-    internal static void Run(ApplicationSettings settings, int frames, string? screenshot)
+    internal static void Run(ApplicationSettings settings, int width, int height, int frames, string? screenshot, Action<string?> screenshotWritten)
     {
-        using var host = new DesktopHost(new DesktopOptions { Title = "Ky Demo", Width = Width, Height = Height }, settings);
+        using var host = new DesktopHost(new DesktopOptions { Title = "Ky Demo", Width = width, Height = height }, settings);
         var content = DemoContent.Open(Application.contentPath);
         SceneManager.LoadScene("start");
         host.RunFrame(0f);
         var font = content.Bundles.First(b => b.name == "atlasfont.u3d").LoadAsset<Font>("font.ttf")!;
-        var status = BuildScene(content, font);
         var map = Object.Instantiate(content.Bundles.First(b => b.name == "worldmap/worldmap.u3d").LoadAsset<GameObject>("WorldMap")!).GetComponent<TiledMap>()!;
+        var status = BuildScene(content, font, map);
         map.clickHandler = cell => status.text = $"Cell ({cell.x:0}, {cell.y:0}): {Describe(map.polygons?.PolygonIdOf((int)cell.x, (int)cell.y) ?? "")}";
         if (screenshot is not null && frames > 0)
         {
             host.Run(frames - 1);
-            ScreenCapture.CaptureScreenshot(screenshot);
+            ScreenCapture.CaptureScreenshot(screenshot, screenshotWritten);
         }
         host.Run(frames);
     }
 
     static string Describe(string region) => region.Length == 0 ? "no region" : region.StartsWith("sea", StringComparison.Ordinal) ? $"sea ({region})" : $"land ({region})";
 
-    static Text BuildScene(DemoContent content, Font font)
+    static Text BuildScene(DemoContent content, Font font, TiledMap map)
     {
-        // The start scene's camera moves over the map: one cell is one world unit, the map's top-left corner the origin.
         var camera = Camera.main ?? new GameObject("Main Camera").AddComponent<Camera>();
-        camera.orthographic = true;
-        camera.orthographicSize = 10f;
-        camera.transform.position = new Vector3(12f, -7.5f, -10f);
         camera.gameObject.AddComponent<Physics2DRaycaster>();
         new GameObject("EventSystem").AddComponent<EventSystem>();
-        if (GameObject.Find("/GameBootstrap/Logo") is { } logo)
-        {
-            logo.transform.position = new Vector3(27f, -2f, 0f);
-            logo.transform.localScale = new Vector3(1.4f, 1.4f, 1f);
-        }
 
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         canvas.gameObject.AddComponent<GraphicRaycaster>();
-        Label(canvas, font, "Ky demo · 开始游戏 · 開始遊戲 · Bắt đầu trò chơi · Start", new Vector2(20f, Height - 50f), 26, FontStyle.Bold);
-        Label(canvas, font, $"{content.Bundles.Count} bundles open; the world map is {24}×{16} cells of land, sea and rock.", new Vector2(20f, Height - 84f), 18, FontStyle.Normal);
-        return Label(canvas, font, "Tap the map.", new Vector2(20f, 24f), 22, FontStyle.Normal);
+        var logo = Logo(canvas);
+        var header = Header(canvas, logo is null ? Margin : Margin + logo.rect.width + Margin);
+        Label(header, font, "Ky demo · 开始游戏 · 開始遊戲 · Bắt đầu trò chơi · Start", 26, FontStyle.Bold);
+        Label(header, font, $"{content.Bundles.Count} bundles open; the world map is {map.NumTilesWide}×{map.NumTilesHigh} cells of land, sea and rock.", 18, FontStyle.Normal);
+        var status = StatusLine(canvas, font);
+
+        var view = camera.gameObject.AddComponent<MapView>();
+        view.map = map;
+        view.above = logo is null ? [header] : [header, logo];
+        view.below = status.rectTransform;
+        return status;
     }
 
-    static Text Label(Canvas canvas, Font font, string text, Vector2 position, int size, FontStyle style)
+    // The start scene's logo moves from the world into the top-right corner of the window, at a fixed height.
+    static RectTransform? Logo(Canvas canvas)
     {
-        var rect = (RectTransform)new GameObject("Label", typeof(RectTransform)).transform;
-        rect.SetParent(canvas.transform, worldPositionStays: false);
-        rect.anchorMin = rect.anchorMax = rect.pivot = Vector2.zero;
-        rect.anchoredPosition = position;
-        rect.sizeDelta = new Vector2(Width - 40f, size * 1.5f);
+        if (GameObject.Find("/GameBootstrap/Logo") is not { } world || world.GetComponent<SpriteRenderer>() is not { sprite: { } sprite } renderer)
+            return null;
+        renderer.enabled = false;
+        var rect = NewRect("Logo", canvas.transform, new Vector2(1f, 1f));
+        rect.anchoredPosition = new Vector2(-Margin, -Margin);
+        rect.sizeDelta = new Vector2(LogoHeight * sprite.rect.width / sprite.rect.height, LogoHeight);
+        var image = rect.gameObject.AddComponent<Image>();
+        image.sprite = sprite;
+        image.preserveAspect = true;
+        return rect;
+    }
+
+    // The labels along the top stack under each other and wrap in the width left of the logo.
+    static RectTransform Header(Canvas canvas, float rightInset)
+    {
+        var rect = NewRect("Header", canvas.transform, new Vector2(0f, 1f));
+        rect.anchorMax = new Vector2(1f, 1f);
+        rect.offsetMin = new Vector2(Margin, rect.offsetMin.y);
+        rect.offsetMax = new Vector2(-rightInset, -Margin * 0.6f);
+        var stack = rect.gameObject.AddComponent<VerticalLayoutGroup>();
+        stack.spacing = 6f;
+        stack.childControlWidth = stack.childControlHeight = true;
+        stack.childForceExpandWidth = true;
+        stack.childForceExpandHeight = false;
+        rect.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        return rect;
+    }
+
+    static Text StatusLine(Canvas canvas, Font font)
+    {
+        const int size = 22;
+        var rect = NewRect("Status", canvas.transform, Vector2.zero);
+        rect.anchorMax = new Vector2(1f, 0f);
+        rect.offsetMin = new Vector2(Margin, Margin * 0.6f);
+        rect.offsetMax = new Vector2(-Margin, Margin * 0.6f + size * 1.5f);
+        return NewText(rect, font, "Tap the map.", size, FontStyle.Normal);
+    }
+
+    static void Label(RectTransform header, Font font, string text, int size, FontStyle style) =>
+        NewText(NewRect("Label", header, new Vector2(0f, 1f)), font, text, size, style);
+
+    static RectTransform NewRect(string name, Transform parent, Vector2 corner)
+    {
+        var rect = (RectTransform)new GameObject(name, typeof(RectTransform)).transform;
+        rect.SetParent(parent, worldPositionStays: false);
+        rect.anchorMin = rect.anchorMax = rect.pivot = corner;
+        return rect;
+    }
+
+    static Text NewText(RectTransform rect, Font font, string text, int size, FontStyle style)
+    {
         var label = rect.gameObject.AddComponent<Text>();
         label.font = font;
         label.fontSize = size;
         label.fontStyle = style;
+        label.horizontalOverflow = HorizontalWrapMode.Wrap;
         label.text = text;
         return label;
     }

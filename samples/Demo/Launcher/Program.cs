@@ -1,98 +1,135 @@
-using System.Globalization;
 using Ky.ContentBuilder;
 using Ky.Desktop;
 using Ky.Demo;
 using Ky.Engine.Core;
 using Ky.Engine.Hosting;
 using Ky.Engine.Platform;
+using Ky.Resources;
 
 // The demo builds its content, then opens it in a window (the world map, the logo, labels in the
 // start-up languages). With --headless, or where there is no display, it runs the engine headless
 // instead: it opens the bundles, loads the start scene, steps a small scene frame by frame on the
 // headless clock, and prints what happened.
-int? frameLimit = null;
-string? output = null;
-string? screenshot = null;
-var headless = args.Contains("--headless");
-for (var i = 0; i < args.Length - 1; i++)
+if (args.Any(arg => arg is "--help" or "-h"))
 {
-    if (args[i] == "--frames")
-    {
-        if (!int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var frames) || frames < 1)
-        {
-            Console.Error.WriteLine("--frames takes a whole number of frames above 0.");
-            return 2;
-        }
-        frameLimit = frames;
-    }
-    if (args[i] == "--out")
-        output = args[i + 1];
-    if (args[i] == "--screenshot")
-        screenshot = args[i + 1];
+    Console.WriteLine(DemoOptions.Usage);
+    return 0;
 }
-if (screenshot is not null && frameLimit is null)
-{
-    Console.Error.WriteLine("--screenshot writes the last frame, so it needs --frames N.");
-    return 2;
-}
-
-ApplicationSettings settings;
+DemoOptions options;
 try
 {
-    settings = ApplicationSettings.FromCommandLine(args);
+    options = DemoOptions.Parse(args);
 }
 catch (ArgumentException e)
 {
     Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(DemoOptions.Usage);
     return 2;
 }
 
-var source = DemoContent.FindSource();
-output ??= Path.Combine(Path.GetTempPath(), "ky-demo-content");
-BuildReport built;
-try
+var window = !options.Headless && DesktopDisplay.IsAvailable;
+if (options.Screenshot is not null && !window)
 {
-    built = new ContentBuilder(new BuildOptions { Source = source, Output = output }).Build();
-}
-catch (ContentBuildException e)
-{
-    Console.Error.WriteLine($"The demo content has problems:{Environment.NewLine}{e.Message}");
+    Console.Error.WriteLine("There is no display for the window that --screenshot captures; run the demo under xvfb-run -a, or leave --screenshot out.");
     return 1;
 }
-Console.WriteLine($"Demo content built from {source}: {built.BundlesBuilt} bundles built, {built.BundlesReused} unchanged.");
-
-settings = settings with { ContentPath = settings.ContentPath ?? built.PackageFolder, ProductName = "Ky Demo", Identifier = "com.ky.demo" };
-if (!headless && DesktopDisplay.IsAvailable)
+if (options.DataFolder is { } data && !CanMakeFolder(data))
+    return 1;
+var package = options.ContentFolder is { } given ? Path.GetFullPath(given) : BuildContent(options.OutputFolder);
+if (package is null)
+    return 1;
+var settings = new ApplicationSettings { ContentPath = package, PersistentDataPath = options.DataFolder, ProductName = "Ky Demo", Identifier = "com.ky.demo" };
+try
 {
-    DemoWindow.Run(settings, frameLimit ?? 0, screenshot);
-    return 0;
+    if (window)
+        return RunWindow();
+    if (!options.Headless)
+        Console.WriteLine("No display is set, so the demo runs headless (pass --headless to choose that; run under xvfb-run -a to see the window's frames).");
+    return RunHeadless();
 }
-if (!headless)
-    Console.WriteLine("No display is set, so the demo runs headless (pass --headless to choose that; run under xvfb-run -a to see the window's frames).");
-
-var headlessFrames = frameLimit ?? 600;
-Log.ConsoleLevel = LogLevel.Warning;
-using (var host = new HeadlessHost(settings))
+catch (PackageContentException e)
 {
+    foreach (var problem in e.Problems)
+        Console.Error.WriteLine(problem);
+    return 1;
+}
+
+// The package folder built from the demo's sources; null when it could not be built (the reason is written).
+static string? BuildContent(string? output)
+{
+    try
+    {
+        output = Path.GetFullPath(output ?? Path.Combine(Path.GetTempPath(), "ky-demo-content"));
+        var source = DemoContent.FindSource();
+        var built = new ContentBuilder(new BuildOptions { Source = source, Output = output }).Build();
+        Console.WriteLine($"Demo content built from {source}: {built.BundlesBuilt} bundles built, {built.BundlesReused} unchanged.");
+        return built.PackageFolder;
+    }
+    catch (ContentBuildException e)
+    {
+        Console.Error.WriteLine($"The demo content has problems:{Environment.NewLine}{e.Message}");
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"The demo content cannot be built into {output}: {e.Message}");
+    }
+    return null;
+}
+
+static bool CanMakeFolder(string folder)
+{
+    try
+    {
+        Directory.CreateDirectory(folder);
+        return true;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"The data folder {Path.GetFullPath(folder)} cannot be made: {e.Message}");
+        return false;
+    }
+}
+
+int RunWindow()
+{
+    var failure = "the window was closed before the last frame";
+    DemoWindow.Run(settings, options.Width, options.Height, options.Frames ?? 0, options.Screenshot, reason => failure = reason);
+    if (options.Screenshot is null || failure is null)
+        return 0;
+    Console.Error.WriteLine($"The screenshot could not be written to {Path.GetFullPath(options.Screenshot)}: {failure}");
+    return 1;
+}
+
+int RunHeadless()
+{
+    Log.ConsoleLevel = LogLevel.Warning;
+    using var host = new HeadlessHost(settings);
+    var content = DemoContent.Open(Application.contentPath);
     var launches = StoredSettings.GetInt("demo.launches") + 1;
     StoredSettings.SetInt("demo.launches", launches);
+    var saved = StoredSettings.Save();
 
-    var content = DemoContent.Open(Application.contentPath);
     Console.WriteLine($"  opened {content.Bundles.Count} bundles: {string.Join(", ", content.Bundles.Select(b => b.name))}");
-    SceneManager.LoadScene("start");
+    SceneManager.LoadScene(DemoContent.StartScene);
     host.Step();
     Console.WriteLine($"  built-in scene '{SceneManager.GetActiveScene().name}': {content.DescribeStartScene()}");
     Console.WriteLine($"  bootstrap template instantiated: {content.InstantiateBootstrap()}");
     Console.WriteLine($"  world map template instantiated: {content.InstantiateWorldMap()}");
 
+    // The start scene's frame is not the small scene's: count and time only what the small scene ran.
     SceneManager.RegisterScene("playground", DemoScene.Build);
     SceneManager.LoadScene("playground");
-    host.Step(headlessFrames, HeadlessHost.DefaultDelta);
+    var framesBefore = host.FramesRun;
+    var timeBefore = Time.time;
+    host.Step(options.Frames ?? DemoOptions.DefaultHeadlessFrames, HeadlessHost.DefaultDelta);
 
     var report = GameObject.Find("/Director")!.GetComponent<Director>()!;
-    Console.WriteLine($"Ky headless session: scene '{SceneManager.GetActiveScene().name}', {host.FramesRun} frames, {Time.time:F2} s of game time.");
+    Console.WriteLine($"Ky headless session: scene '{SceneManager.GetActiveScene().name}', {host.FramesRun - framesBefore} frames, {Time.time - timeBefore:F2} s of game time.");
     Console.WriteLine($"  sparks spawned {report.Spawned}, burnt out {report.BurntOut}, alive {report.Alive}");
     Console.WriteLine($"  spinner turned to {GameObject.Find("/Spinner")!.transform.eulerAngles.y:F1} degrees; orbiter at {GameObject.Find("/Spinner/Orbiter")!.transform.position}");
-    Console.WriteLine($"  fixed steps {report.FixedSteps}; launches recorded in {Path.Combine(Application.persistentDataPath, "settings.json")}: {launches}");
+    var settingsFile = Path.Combine(Application.persistentDataPath, "settings.json");
+    Console.WriteLine(saved
+        ? $"  fixed steps {report.FixedSteps}; launches recorded in {settingsFile}: {launches}"
+        : $"  fixed steps {report.FixedSteps}; this launch ({launches}) could not be saved to {settingsFile}, so it is not recorded");
+    return saved ? 0 : 1;
 }
-return 0;

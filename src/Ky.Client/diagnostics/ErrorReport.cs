@@ -107,8 +107,9 @@ public sealed class ErrorReport
         }
         catch (Exception e)
         {
-            // Whatever the network or the address did, the caller's work goes on (the configuration step, say).
-            EngineLog.Error("Cannot send the error report: " + e.Message);
+            // Whatever the network, the server or the address did, the caller's work goes on (the configuration
+            // step, say); the failure is logged with its own words and the report dropped.
+            EngineLog.Error(e.Message);
         }
     }
 
@@ -166,13 +167,23 @@ public sealed class ErrorReport
         return sb.ToString();
     }
 
-    // The server's answer is not needed: once its headers arrive the request is dropped unread.
+    // The server's body is not needed: once its status arrives the request is dropped unread. A status that is not
+    // a success (a server error, say) is a failed send like any other.
     static void Send(string url)
     {
         using var timeout = new CancellationTokenSource(SendTimeout);
         // The URL is parsed as a URI: what the message carries unescaped (a space in a login-state report, say)
         // goes out escaped, never raw in the request line.
         using var request = new HttpRequestMessage(HttpMethod.Get, url);
-        using var response = s_http.Send(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
+        try
+        {
+            using var response = s_http.Send(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
+            response.EnsureSuccessStatusCode();
+        }
+        catch (OperationCanceledException) when (timeout.IsCancellationRequested)
+        {
+            throw new TimeoutException(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"The error report server did not answer within {SendTimeout.TotalMilliseconds:0} ms."));
+        }
     }
 }

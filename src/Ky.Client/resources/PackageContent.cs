@@ -1,5 +1,4 @@
 using Ky.Engine.Bundles;
-using Ky.Engine.Core;
 
 namespace Ky.Resources;
 
@@ -9,17 +8,18 @@ public static class PackageContent
     /// <summary>The manifest bundle's file name in the content layout.</summary>
     public const string ManifestName = "Android";
 
-    /// <summary>The bundles opened, dependencies before the bundles that use them; none when the folder has no manifest.</summary>
+    const string ManifestAsset = "AssetBundleManifest";
+
+    /// <summary>The bundles opened, dependencies before the bundles that use them.</summary>
+    /// <exception cref="PackageContentException">
+    /// The folder is missing, has no manifest bundle or one that cannot be read, or bundles the manifest lists
+    /// cannot be opened: every such file is named with its reason, and no bundle of the folder is left open.
+    /// </exception>
     public static IReadOnlyList<AssetBundle> OpenBundles(string folder)
     {
-        var manifestPath = Path.Combine(folder, ManifestName);
-        if (!File.Exists(manifestPath))
-            return [];
-        var manifestBundle = AssetBundle.LoadFromFile(manifestPath)
-            ?? throw new InvalidDataException($"The manifest bundle {manifestPath} could not be opened; the log says why.");
-        var manifest = manifestBundle.LoadAsset<AssetBundleManifest>("AssetBundleManifest")
-            ?? throw new InvalidDataException($"{manifestPath} holds no AssetBundleManifest.");
+        var (manifestBundle, manifest) = ReadManifest(folder);
         var opened = new List<AssetBundle>();
+        var problems = new List<string>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         void Open(string name)
         {
@@ -27,13 +27,40 @@ public static class PackageContent
                 return;
             foreach (var dependency in manifest.GetDirectDependencies(name))
                 Open(dependency);
-            if (AssetBundle.LoadFromFile(Path.Combine(folder, name)) is { } bundle)
+            var path = Path.Combine(folder, name);
+            if (AssetBundle.TryLoadFromFile(path, out var bundle, out var failure))
                 opened.Add(bundle);
             else
-                Log.Error($"The bundle {name} of {folder} could not be opened.");
+                problems.Add($"Cannot open the bundle {path}, which the manifest lists: {Sentence(failure)}");
         }
         foreach (var name in manifest.GetAllAssetBundles())
             Open(name);
-        return opened;
+        if (problems.Count == 0)
+            return opened;
+        foreach (var bundle in opened.Prepend(manifestBundle))
+            bundle.Unload(true);
+        throw new PackageContentException(problems);
     }
+
+    static (AssetBundle Bundle, AssetBundleManifest Manifest) ReadManifest(string folder)
+    {
+        if (!Directory.Exists(folder))
+            throw Problem($"The content folder {folder} {(File.Exists(folder) ? "is a file, not a folder" : "does not exist")}.");
+        var path = Path.Combine(folder, ManifestName);
+        if (!File.Exists(path))
+            throw Problem($"The content folder {folder} has no manifest bundle ({ManifestName}), so it is not a package content folder.");
+        if (!AssetBundle.TryLoadFromFile(path, out var bundle, out var failure))
+            throw Problem($"Cannot open the manifest bundle {path}: {Sentence(failure)}");
+        if (!bundle.TryLoadAsset<AssetBundleManifest>(ManifestAsset, out var manifest, out failure))
+        {
+            bundle.Unload(true);
+            throw Problem($"Cannot read the manifest bundle {path}: {Sentence(failure)}");
+        }
+        return (bundle, manifest);
+    }
+
+    static PackageContentException Problem(string line) => new([line]);
+
+    // Reasons may end with an exception's own full stop.
+    static string Sentence(string reason) => reason.TrimEnd('.') + ".";
 }

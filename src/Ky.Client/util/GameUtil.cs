@@ -359,11 +359,14 @@ public static class GameUtil
     public static string Base64Decode(string message) => Encoding.UTF8.GetString(Convert.FromBase64String(message));
 
     /// <summary>The UTF-8 text of <see cref="DataPath"/> + <paramref name="fileName"/>; null when it is missing or cannot be read.</summary>
+    /// <exception cref="UnauthorizedAccessException">The path leads out of the data and content folders (<see cref="ConfinedPath"/>).</exception>
+    /// <exception cref="IOException">The path has too many symbolic links to be followed.</exception>
     public static string? ReadFile(string fileName)
     {
+        var path = ConfinedPath.ForReading(DataPath + fileName);
         try
         {
-            return File.ReadAllText(DataPath + fileName, Encoding.UTF8);
+            return File.ReadAllText(path, Encoding.UTF8);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -373,9 +376,10 @@ public static class GameUtil
 
     /// <summary>Replaces the file <see cref="DataPath"/> + <paramref name="relaPath"/> by <paramref name="content"/> in UTF-8, making its folder.</summary>
     /// <exception cref="IOException">The file cannot be written.</exception>
+    /// <exception cref="UnauthorizedAccessException">The path leads out of the persistent data folder (<see cref="ConfinedPath"/>).</exception>
     public static void WriteStringFile(string relaPath, string content)
     {
-        var path = DataPath + relaPath;
+        var path = ConfinedPath.ForWriting(DataPath + relaPath);
         EnsureFolder(path);
         using var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write);
         stream.SetLength(0);
@@ -383,11 +387,12 @@ public static class GameUtil
     }
 
     /// <summary>Creates the folder that holds <paramref name="path"/> if it is missing.</summary>
+    /// <exception cref="UnauthorizedAccessException">That folder is outside the persistent data folder (<see cref="ConfinedPath"/>).</exception>
     public static void EnsureFolder(string path)
     {
         var folder = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder))
-            Directory.CreateDirectory(folder);
+            Directory.CreateDirectory(ConfinedPath.ForWriting(folder));
     }
 
     /// <summary>The instant <paramref name="d"/> seconds after 1970-01-01 UTC, as local time in the culture's date-and-time text.</summary>

@@ -10,6 +10,10 @@ namespace Ky.Util;
 /// Device, file and checksum helpers: MD5 texts, the sdbm checksum, the MPQ block cipher, data and content folders,
 /// file writing and deleting, folder sizes and a text dump of the device. Main thread only, except the hashes.
 /// </summary>
+/// <remarks>
+/// The file helpers write and delete only in the persistent data folder, and read only there and in the package
+/// content folder (<see cref="ConfinedPath"/>); any other path is refused with an <see cref="UnauthorizedAccessException"/>.
+/// </remarks>
 [LuaBind]
 public static class MobileUtil
 {
@@ -22,12 +26,24 @@ public static class MobileUtil
     static SceneState sceneSate = SceneState.idle;
     static readonly uint[] s_check_table = new uint[CryptTableSize];
     static bool s_bInitCheckTable;
+    // Every file below a folder, as SearchOption.AllDirectories lists them, but without links, which lead elsewhere.
+    static readonly EnumerationOptions s_ownFilesBelow = new()
+    {
+        RecurseSubdirectories = true,
+        AttributesToSkip = FileAttributes.ReparsePoint,
+        IgnoreInaccessible = false,
+    };
 
     /// <summary>The MD5 of the bytes as 32 lowercase hexadecimal digits.</summary>
     public static string GenMD5(byte[] dataToHash) => Convert.ToHexStringLower(MD5.HashData(dataToHash));
 
     /// <summary>The MD5 text of the file's bytes; null when the file does not exist.</summary>
-    public static string? GenFileMD5(string path) => File.Exists(path) ? GenMD5(File.ReadAllBytes(path)) : null;
+    /// <exception cref="UnauthorizedAccessException">The path leads out of the data and content folders.</exception>
+    public static string? GenFileMD5(string path)
+    {
+        var file = ConfinedPath.ForReading(path);
+        return File.Exists(file) ? GenMD5(File.ReadAllBytes(file)) : null;
+    }
 
     /// <summary>The persistent data folder followed by "/Data/", unless set.</summary>
     public static string DataPath
@@ -85,58 +101,63 @@ public static class MobileUtil
     public static void NeverSleep(bool need) => Screen.sleepTimeout = need ? SleepTimeout.NeverSleep : SleepTimeout.SystemSetting;
 
     /// <summary>Creates the folder that holds <paramref name="path"/> if it is missing.</summary>
+    /// <exception cref="UnauthorizedAccessException">That folder is outside the persistent data folder.</exception>
     public static void EnsureFolder(string path) => GameUtil.EnsureFolder(path);
 
     /// <summary>All bytes of the file at that full path; null when it does not exist.</summary>
     /// <exception cref="IOException">The file exists and cannot be read.</exception>
-    public static byte[]? ReadFile(string fileName) => File.Exists(fileName) ? File.ReadAllBytes(fileName) : null;
+    /// <exception cref="UnauthorizedAccessException">The path leads out of the data and content folders.</exception>
+    public static byte[]? ReadFile(string fileName)
+    {
+        var file = ConfinedPath.ForReading(fileName);
+        return File.Exists(file) ? File.ReadAllBytes(file) : null;
+    }
 
-    /// <summary>The sum over every file below the folder of its length in whole kilobytes (each rounded down); 0 for a missing folder.</summary>
+    /// <summary>
+    /// The sum over every file below the folder of its length in whole kilobytes (each rounded down); 0 for a missing
+    /// folder. Symbolic links are not counted, nor followed.
+    /// </summary>
+    /// <exception cref="UnauthorizedAccessException">The path leads out of the data and content folders.</exception>
     public static long GetAllFileSize(string path)
     {
-        if (!Directory.Exists(path))
+        var folder = ConfinedPath.ForReading(path);
+        if (!Directory.Exists(folder))
             return 0;
-        return new DirectoryInfo(path).EnumerateFiles("*", SearchOption.AllDirectories).Sum(file => file.Length / 1024);
+        return new DirectoryInfo(folder).EnumerateFiles("*", s_ownFilesBelow).Sum(file => file.Length / 1024);
     }
 
     /// <summary>Replaces the file <see cref="DataPath"/> + <paramref name="relaPath"/> by <paramref name="content"/> in UTF-8, making its folder.</summary>
+    /// <exception cref="UnauthorizedAccessException">The path leads out of the persistent data folder.</exception>
     public static void WriteStringFile(string relaPath, string content) => WriteByteFile(relaPath, new UTF8Encoding(false).GetBytes(content));
 
     /// <summary>Appends each text as one line to the file <see cref="DataPath"/> + <paramref name="relaPath"/>, making its folder.</summary>
+    /// <exception cref="UnauthorizedAccessException">The path leads out of the persistent data folder.</exception>
     public static void WriteStringFile(string relaPath, List<string> contentList)
     {
-        var path = DataPath + relaPath;
+        var path = ConfinedPath.ForWriting(DataPath + relaPath);
         EnsureFolder(path);
         File.AppendAllLines(path, contentList, new UTF8Encoding(false));
     }
 
     /// <summary>Replaces the file <see cref="DataPath"/> + <paramref name="relaPath"/> by <paramref name="bytes"/>, making its folder.</summary>
+    /// <exception cref="UnauthorizedAccessException">The path leads out of the persistent data folder.</exception>
     public static void WriteByteFile(string relaPath, byte[] bytes)
     {
-        var path = DataPath + relaPath;
+        var path = ConfinedPath.ForWriting(DataPath + relaPath);
         EnsureFolder(path);
         File.WriteAllBytes(path, bytes);
     }
 
     /// <summary>Deletes every file directly in <paramref name="targetDir"/>, read-only ones too.</summary>
+    /// <exception cref="UnauthorizedAccessException">The folder is outside the persistent data folder.</exception>
     public static void DeleteFiles(string targetDir) => DeleteFiles(targetDir, false);
 
-    /// <summary>Deletes every file in <paramref name="targetDir"/>; with <paramref name="delSubDir"/>, every sub-folder too.</summary>
-    public static void DeleteFiles(string targetDir, bool delSubDir)
-    {
-        foreach (var file in Directory.GetFiles(targetDir))
-        {
-            File.SetAttributes(file, FileAttributes.Normal);
-            File.Delete(file);
-        }
-        if (!delSubDir)
-            return;
-        foreach (var folder in Directory.GetDirectories(targetDir))
-        {
-            DeleteFiles(folder, true);
-            Directory.Delete(folder);
-        }
-    }
+    /// <summary>
+    /// Deletes every file in <paramref name="targetDir"/>; with <paramref name="delSubDir"/>, every sub-folder too. A
+    /// symbolic link is deleted itself, never what it points to.
+    /// </summary>
+    /// <exception cref="UnauthorizedAccessException">The folder is outside the persistent data folder.</exception>
+    public static void DeleteFiles(string targetDir, bool delSubDir) => DeleteIn(ConfinedPath.ForWriting(targetDir), delSubDir);
 
     public static byte[] StringToBytes(string s) => Encoding.UTF8.GetBytes(s);
 
@@ -219,6 +240,25 @@ public static class MobileUtil
         }
         s_bInitCheckTable = true;
         return s_check_table;
+    }
+
+    static void DeleteIn(string folder, bool subFolders)
+    {
+        foreach (var file in Directory.GetFiles(folder))
+        {
+            // Attributes of a link would be set on its target.
+            if (!ConfinedPath.IsLink(file))
+                File.SetAttributes(file, FileAttributes.Normal);
+            File.Delete(file);
+        }
+        if (!subFolders)
+            return;
+        foreach (var sub in Directory.GetDirectories(folder))
+        {
+            if (!ConfinedPath.IsLink(sub))
+                DeleteIn(sub, true);
+            Directory.Delete(sub);
+        }
     }
 
     static int AssetsAt(string path)

@@ -43,8 +43,9 @@ public static class XXTEA
     public static string EncryptToBase64String(string data, string key) => Convert.ToBase64String(Encrypt(data, key));
 
     /// <summary>
-    /// The plain bytes, or null when <paramref name="data"/> is not a ciphertext under this key: shorter than
-    /// two words, or its length word does not fit its size (what a wrong key almost always gives).
+    /// The plain bytes, or null when <paramref name="data"/> is not a ciphertext under this key: its length word
+    /// does not fit its size (what a wrong key almost always gives). Input of one word is not deciphered: a zero
+    /// word gives an empty array, any other null.
     /// </summary>
     public static byte[]? Decrypt(byte[] data, byte[] key)
     {
@@ -156,13 +157,15 @@ public static class XXTEA
         if (data.IsEmpty)
             return [];
         var n = WordCount(data.Length);
-        if (n < 2)
-            return null;
         var words = new uint[n];
         ReadWords(data, words);
-        Span<uint> k = stackalloc uint[KeyWords];
-        ReadKey(key, k);
-        Decipher(words, k);
+        // One word is too short to decipher; read as is, it passes the length check only as a zero length.
+        if (n >= 2)
+        {
+            Span<uint> k = stackalloc uint[KeyWords];
+            ReadKey(key, k);
+            Decipher(words, k);
+        }
         // The length word must point into the last data word: anything else means a wrong key or damaged data.
         long length = words[^1];
         if (length < 4L * n - 7 || length > 4L * n - 4)

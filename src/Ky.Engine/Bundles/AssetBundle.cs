@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Ky.Engine.Assets;
 using Ky.Engine.Core;
 
@@ -59,7 +60,28 @@ public sealed class AssetBundle : Object
     {
         ArgumentNullException.ThrowIfNull(path);
         EngineThread.Check(nameof(LoadFromFile));
-        return Register(BundleArchive.TryOpenFile(PlainPath(path)));
+        return Register(BundleArchive.TryOpenFile(PlainPath(path), out _));
+    }
+
+    /// <summary>
+    /// Opens the bundle file at <paramref name="path"/> as <see cref="LoadFromFile"/> does, but answers why it could
+    /// not instead of logging: <paramref name="failure"/> is then a short reason for the user ("the file is missing",
+    /// "it is not a bundle (...)", "another open bundle (...) has the same name or file").
+    /// </summary>
+    public static bool TryLoadFromFile(string path, [NotNullWhen(true)] out AssetBundle? bundle, [NotNullWhen(false)] out string? failure)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        EngineThread.Check(nameof(TryLoadFromFile));
+        var archive = BundleArchive.TryOpenFile(PlainPath(path), out var reason);
+        if (archive is not null && FindDuplicate(archive) is { } duplicate)
+        {
+            reason = $"another open bundle ({duplicate.m_archive.Path ?? duplicate.RawName}) has the same name or file";
+            archive.Dispose();
+            archive = null;
+        }
+        bundle = archive is null ? null : Register(archive);
+        failure = bundle is null ? reason : null;
+        return bundle is not null;
     }
 
     /// <summary>Opens a bundle file with the file work on a worker thread; the request completes on the main thread.</summary>
@@ -71,7 +93,7 @@ public sealed class AssetBundle : Object
         var plain = PlainPath(path);
         Task.Run(() =>
         {
-            var archive = BundleArchive.TryOpenFile(plain);
+            var archive = BundleArchive.TryOpenFile(plain, out _);
             MainThreadDispatcher.Post(() => request.Finish(Register(archive)));
         });
         return request;
@@ -82,7 +104,7 @@ public sealed class AssetBundle : Object
     {
         ArgumentNullException.ThrowIfNull(binary);
         EngineThread.Check(nameof(LoadFromMemory));
-        return Register(BundleArchive.TryOpen(new MemoryStream(binary, writable: false), null));
+        return Register(BundleArchive.TryOpen(new MemoryStream(binary, writable: false), null, out _));
     }
 
     public static AssetBundleCreateRequest LoadFromMemoryAsync(byte[] binary)
@@ -92,7 +114,7 @@ public sealed class AssetBundle : Object
         var request = new AssetBundleCreateRequest();
         Task.Run(() =>
         {
-            var archive = BundleArchive.TryOpen(new MemoryStream(binary, writable: false), null);
+            var archive = BundleArchive.TryOpen(new MemoryStream(binary, writable: false), null, out _);
             MainThreadDispatcher.Post(() => request.Finish(Register(archive)));
         });
         return request;
@@ -124,6 +146,26 @@ public sealed class AssetBundle : Object
         ArgumentNullException.ThrowIfNull(type);
         EngineThread.Check(nameof(LoadAsset));
         return Find(name, type) is { } entry ? Make(entry) : null;
+    }
+
+    /// <summary>
+    /// Loads the asset as <see cref="LoadAsset{T}(string)"/> does, but answers why it could not instead of logging:
+    /// <paramref name="failure"/> then says whether the bundle has no such asset or its payload cannot be read, and why.
+    /// </summary>
+    public bool TryLoadAsset<T>(string name, [NotNullWhen(true)] out T? asset, [NotNullWhen(false)] out string? failure) where T : Object
+    {
+        ThrowIfDestroyed();
+        ArgumentNullException.ThrowIfNull(name);
+        EngineThread.Check(nameof(TryLoadAsset));
+        asset = null;
+        if (Find(name, typeof(T)) is not { } entry)
+        {
+            failure = $"it has no {typeof(T).Name} named '{name}'";
+            return false;
+        }
+        asset = Make(entry, out var error) as T;
+        failure = asset is null ? $"its {typeof(T).Name} '{name}' ({entry.Entry}) cannot be read: {error}" : null;
+        return asset is not null;
     }
 
     /// <summary>Loads an asset in the next frame.</summary>
@@ -223,7 +265,7 @@ public sealed class AssetBundle : Object
     /// <summary>Opens a bundle that stays out of the registry of open bundles (the built-in resources).</summary>
     internal static AssetBundle? OpenPrivate(string path)
     {
-        var archive = BundleArchive.TryOpenFile(path);
+        var archive = BundleArchive.TryOpenFile(path, out _);
         return archive is null ? null : new AssetBundle(archive, registered: false);
     }
 
@@ -254,9 +296,7 @@ public sealed class AssetBundle : Object
     {
         if (archive is null)
             return null;
-        var duplicate = s_loaded.Values.FirstOrDefault(b => b.m_archive.BundleName == archive.BundleName
-            || (archive.Path is not null && b.m_archive.Path == archive.Path));
-        if (duplicate is not null)
+        if (FindDuplicate(archive) is not null)
         {
             Log.Error($"The AssetBundle '{archive.Path ?? archive.BundleName}' can't be loaded because another AssetBundle with the same files is already loaded.");
             archive.Dispose();
@@ -268,6 +308,9 @@ public sealed class AssetBundle : Object
             SceneManager.RegisterBundleScene(scene, bundle, bundle.BuildScene);
         return bundle;
     }
+
+    static AssetBundle? FindDuplicate(BundleArchive archive) => s_loaded.Values.FirstOrDefault(b => b.m_archive.BundleName == archive.BundleName
+        || (archive.Path is not null && b.m_archive.Path == archive.Path));
 
     static string PlainPath(string path)
     {
@@ -304,6 +347,15 @@ public sealed class AssetBundle : Object
 
     Object? Make(AssetEntry entry)
     {
+        var asset = Make(entry, out var error);
+        if (asset is null)
+            Log.Error($"Cannot load '{entry.Name}' from {RawName} ({entry.Entry}): {error}");
+        return asset;
+    }
+
+    Object? Make(AssetEntry entry, out string? error)
+    {
+        error = null;
         if (m_made.TryGetValue(entry, out var made) && IsAlive(made))
             return made;
         try
@@ -314,7 +366,7 @@ public sealed class AssetBundle : Object
         }
         catch (Exception e) when (e is InvalidDataException or SceneDataException or FormatException or System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException or ArgumentException)
         {
-            Log.Error($"Cannot load '{entry.Name}' from {RawName} ({entry.Entry}): {e.Message}");
+            error = e.Message;
             return null;
         }
     }

@@ -33,33 +33,17 @@ internal sealed class BundleArchive : IDisposable
     /// <summary>The full file path, for bundles opened from a file.</summary>
     internal string? Path { get; }
 
-    /// <summary>Opens a bundle; null for a missing file or one that is not a bundle.</summary>
-    internal static BundleArchive? TryOpen(Stream stream, string? path)
+    /// <summary>Opens a bundle; null for bytes that are not a bundle, with <paramref name="failure"/> saying why.</summary>
+    internal static BundleArchive? TryOpen(Stream stream, string? path, out string failure)
     {
         ZipArchive? zip = null;
         try
         {
             zip = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: false);
-            var index = zip.GetEntry(IndexEntry);
-            if (index is null)
-            {
+            var archive = ReadIndex(zip, path, out failure);
+            if (archive is null)
                 zip.Dispose();
-                return null;
-            }
-            using var reader = index.Open();
-            using var document = JsonDocument.Parse(reader);
-            var root = document.RootElement;
-            if (root.GetProperty("format").GetInt32() != Format)
-            {
-                zip.Dispose();
-                return null;
-            }
-            var name = root.GetProperty("name").GetString() ?? string.Empty;
-            var variant = root.TryGetProperty("variant", out var v) ? v.GetString() ?? string.Empty : string.Empty;
-            var assets = new List<AssetEntry>();
-            foreach (var element in root.GetProperty("assets").EnumerateArray())
-                assets.Add(ReadEntry(element, null));
-            return new BundleArchive(zip, name, variant, assets, path);
+            return archive;
         }
         catch (Exception e) when (e is InvalidDataException or JsonException or KeyNotFoundException or InvalidOperationException or IOException or FormatException)
         {
@@ -67,14 +51,19 @@ internal sealed class BundleArchive : IDisposable
                 zip.Dispose();
             else
                 stream.Dispose();
+            failure = zip is null ? $"it is not a bundle (not a readable Zip archive: {e.Message.TrimEnd('.')})" : $"its index {IndexEntry} cannot be read: {e.Message}";
             return null;
         }
     }
 
-    internal static BundleArchive? TryOpenFile(string path)
+    /// <summary>Opens a bundle file; null for a missing file or one that is not a bundle, with <paramref name="failure"/> saying why.</summary>
+    internal static BundleArchive? TryOpenFile(string path, out string failure)
     {
         if (!File.Exists(path))
+        {
+            failure = "the file is missing";
             return null;
+        }
         FileStream stream;
         try
         {
@@ -82,9 +71,10 @@ internal sealed class BundleArchive : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            failure = $"it cannot be read: {e.Message}";
             return null;
         }
-        return TryOpen(stream, path);
+        return TryOpen(stream, path, out failure);
     }
 
     /// <summary>The bytes of an archive entry.</summary>
@@ -98,6 +88,32 @@ internal sealed class BundleArchive : IDisposable
     }
 
     public void Dispose() => m_zip.Dispose();
+
+    static BundleArchive? ReadIndex(ZipArchive zip, string? path, out string failure)
+    {
+        var index = zip.GetEntry(IndexEntry);
+        if (index is null)
+        {
+            failure = $"it is not a bundle (a Zip archive without {IndexEntry})";
+            return null;
+        }
+        using var reader = index.Open();
+        using var document = JsonDocument.Parse(reader);
+        var root = document.RootElement;
+        var format = root.GetProperty("format").GetInt32();
+        if (format != Format)
+        {
+            failure = $"its index is of format {format}; this engine reads format {Format}";
+            return null;
+        }
+        var name = root.GetProperty("name").GetString() ?? string.Empty;
+        var variant = root.TryGetProperty("variant", out var v) ? v.GetString() ?? string.Empty : string.Empty;
+        var assets = new List<AssetEntry>();
+        foreach (var element in root.GetProperty("assets").EnumerateArray())
+            assets.Add(ReadEntry(element, null));
+        failure = string.Empty;
+        return new BundleArchive(zip, name, variant, assets, path);
+    }
 
     static AssetEntry ReadEntry(JsonElement element, AssetEntry? parent)
     {

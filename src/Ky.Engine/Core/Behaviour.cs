@@ -27,6 +27,7 @@ public abstract class Behaviour : Component
     bool m_enableDelivered;
     bool m_startCalled;
     bool m_startQueued;
+    bool m_tasksClosed;
     List<Coroutine>? m_coroutines;
 
     protected Behaviour()
@@ -93,8 +94,9 @@ public abstract class Behaviour : Component
 
     /// <summary>
     /// Starts a frame task: runs <paramref name="routine"/> up to its first yield now, then resumes it as
-    /// its yielded waits allow. It stops when this component is destroyed or its object deactivated.
-    /// On an inactive object it logs an error and answers null.
+    /// its yielded waits allow. It stops when this component is destroyed (one started by OnDisable or
+    /// OnDestroy once the destruction hooks have run) or its object deactivated. On an inactive object, and
+    /// from the cleanup of a task stopped by the destruction, it logs an error and answers null.
     /// </summary>
     public Coroutine? StartCoroutine(System.Collections.IEnumerator routine)
     {
@@ -104,6 +106,11 @@ public abstract class Behaviour : Component
         if (!Owner.ActiveInHierarchyRaw)
         {
             Log.Error($"Coroutine couldn't be started because the game object '{Owner.RawName}' is inactive.", this);
+            return null;
+        }
+        if (m_tasksClosed)
+        {
+            Log.Error($"Coroutine couldn't be started because the {GetType().Name} of '{Owner.RawName}' is being destroyed.", this);
             return null;
         }
         var coroutine = new Coroutine(this, routine);
@@ -156,13 +163,13 @@ public abstract class Behaviour : Component
 
     internal void RemoveCoroutine(Coroutine coroutine) => m_coroutines?.Remove(coroutine);
 
+    /// <summary>Stops the tasks running now; each leaves the list as it stops, so one started by a cleanup stays listed.</summary>
     internal void StopCoroutinesCore()
     {
         if (m_coroutines is null || m_coroutines.Count == 0)
             return;
         foreach (var coroutine in m_coroutines.ToArray())
             coroutine.Stop();
-        m_coroutines.Clear();
     }
 
     /// <summary>
@@ -319,6 +326,18 @@ public abstract class Behaviour : Component
         BehaviourRegistry.RemoveApplicationReceiver(this);
         if (m_awakeCalled)
             Call(static b => b.OnDestroy());
+    }
+
+    internal bool TasksClosed => m_tasksClosed;
+
+    /// <summary>
+    /// Stops the tasks left once the destruction hooks have run (those the hooks started) and refuses new
+    /// ones from then on, so that no task outlives the component.
+    /// </summary>
+    internal void CloseTasks()
+    {
+        m_tasksClosed = true;
+        StopCoroutinesCore();
     }
 
     void Call(Action<Behaviour> hook)

@@ -101,6 +101,10 @@ internal static class Destruction
             if (!component.IsDestroyed)
                 component.RunDestroyCallbacks();
         }
+        // After every component's hooks, since one may start a task on another; before the detach, so the
+        // stopped tasks' cleanup still finds the object where it was.
+        while (FirstWithOpenTasks(gameObject) is { } behaviour)
+            behaviour.CloseTasks();
         gameObject.TransformRaw.Detach();
         foreach (var component in gameObject.ComponentsRaw)
             component.DestroyCore();
@@ -110,8 +114,20 @@ internal static class Destruction
     static void DestroyComponent(Component component)
     {
         component.RunDestroyCallbacks();
+        (component as Behaviour)?.CloseTasks();
         if (component.IsAttached)
             component.Owner.DetachComponent(component);
         component.DestroyCore();
+    }
+
+    // Looked up afresh after each close: a stopped task's cleanup may add or destroy components.
+    static Behaviour? FirstWithOpenTasks(GameObject gameObject)
+    {
+        foreach (var component in gameObject.ComponentsRaw)
+        {
+            if (component is Behaviour { TasksClosed: false } behaviour)
+                return behaviour;
+        }
+        return null;
     }
 }

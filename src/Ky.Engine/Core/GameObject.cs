@@ -387,16 +387,36 @@ public sealed class GameObject : Object
     /// </summary>
     internal void RefreshActiveInHierarchy()
     {
-        var parent = m_transform.ParentRaw;
-        var parentActive = parent is null ? m_scene?.IsLive == true : parent.Owner.m_activeInHierarchy;
-        var now = m_activeSelf && parentActive;
-        if (now == m_activeInHierarchy)
-            return;
-        m_transform.NoteHierarchyChange();
         var changed = new List<GameObject>();
-        CollectActivationChanges(this, parentActive, changed);
+        CollectActivationChanges(changed);
         foreach (var gameObject in changed)
             gameObject.DeliverActivation();
+    }
+
+    /// <summary>
+    /// <see cref="RefreshActiveInHierarchy()"/> for several roots at once: every object's new state holds
+    /// before the first lifecycle call, so a hook of one root already finds the others active.
+    /// </summary>
+    internal static void RefreshActiveInHierarchy(IEnumerable<GameObject> roots)
+    {
+        var changed = new List<GameObject>();
+        foreach (var root in roots)
+        {
+            if (!root.IsDestroyed)
+                root.CollectActivationChanges(changed);
+        }
+        foreach (var gameObject in changed)
+            gameObject.DeliverActivation();
+    }
+
+    void CollectActivationChanges(List<GameObject> changed)
+    {
+        var parent = m_transform.ParentRaw;
+        var parentActive = parent is null ? m_scene?.IsLive == true : parent.Owner.m_activeInHierarchy;
+        if ((m_activeSelf && parentActive) == m_activeInHierarchy)
+            return;
+        m_transform.NoteHierarchyChange();
+        CollectActivationChanges(this, parentActive, changed);
     }
 
     static void CollectActivationChanges(GameObject gameObject, bool parentActive, List<GameObject> changed)

@@ -104,6 +104,6 @@ public abstract class Object
     {
         if (m_destroyed)
             throw new ObjectDestroyedException(
-                $"The {GetType().Name} '{m_name}' has been destroyed but is still being used. Check Object.IsAlive(obj) before using it.");
+                $"The {GetType().Name} '{DisplayName}' has been destroyed but is still being used. Check Object.IsAlive(obj) before using it.");
     }
 }

@@ -11,6 +11,9 @@ namespace Ky.Engine.Core;
 public static class SceneManager
 {
     const string KeptSceneName = "DontDestroyOnLoad";
+    // Rounds of destroying the roots that joined a scene while it was being unloaded; a scene that still
+    // gains roots after them (an OnDestroy that always makes another object) stays loaded instead of hanging the frame.
+    const int MaxUnloadRounds = 16;
 
     static readonly Dictionary<string, Action<Scene>> s_builders = new(StringComparer.Ordinal);
     // Scenes of open bundles; they take precedence over registered scenes of the same name.
@@ -19,7 +22,11 @@ public static class SceneManager
     static readonly Queue<SceneLoadRequest> s_pending = new();
     static Scene s_active = NewEmptyScene();
     static Scene s_kept = NewKeptScene();
-    static Scene? s_building;
+    // Where new objects go instead of the active scene: the scene being unloaded, so that they go with it;
+    // else the incoming scene (the one being loaded, which they join once built; the kept scene, torn
+    // down last, while the host ends).
+    static Scene? s_unloading;
+    static Scene? s_incoming;
 
     /// <summary>Raised after a scene has been built and its objects awakened.</summary>
     public static event Action<Scene, LoadSceneMode>? sceneLoaded;
@@ -73,8 +80,8 @@ public static class SceneManager
         gameObject.RefreshActiveInHierarchy();
     }
 
-    /// <summary>The scene that takes new objects: the one being built, else the active one.</summary>
-    internal static Scene SceneForNewObjects => s_building ?? s_active;
+    /// <summary>The scene that takes new objects: the one being unloaded, else the one being loaded, else the active one.</summary>
+    internal static Scene SceneForNewObjects => s_unloading ?? s_incoming ?? s_active;
 
     /// <summary>Every root object, loaded scenes first, then those kept across loads.</summary>
     internal static IEnumerable<GameObject> AllRootObjects()
@@ -98,12 +105,20 @@ public static class SceneManager
         }
     }
 
-    /// <summary>Destroys every object of every scene, with callbacks; used when the engine shuts down.</summary>
+    /// <summary>Destroys every object of every scene, with callbacks, also those made meanwhile; used when the engine shuts down.</summary>
     internal static void UnloadEverything()
     {
-        foreach (var scene in s_loaded.ToArray())
-            Unload(scene);
-        DestroyRoots(s_kept);
+        s_incoming = s_kept;
+        try
+        {
+            foreach (var scene in s_loaded.ToArray())
+                Unload(scene);
+            TearDown(s_kept);
+        }
+        finally
+        {
+            s_incoming = null;
+        }
     }
 
     internal static void Reset()
@@ -111,7 +126,8 @@ public static class SceneManager
         s_builders.Clear();
         s_bundleScenes.Clear();
         s_pending.Clear();
-        s_building = null;
+        s_unloading = null;
+        s_incoming = null;
         s_loaded.Clear();
         s_active = NewEmptyScene();
         s_kept = NewKeptScene();
@@ -139,52 +155,89 @@ public static class SceneManager
             request.Finish();
             return;
         }
-        if (request.Mode == LoadSceneMode.Single)
-        {
-            foreach (var scene in s_loaded.ToArray())
-                Unload(scene);
-        }
         var loaded = new Scene(request.SceneName);
-        s_building = loaded;
+        // Objects made once the old scenes are gone (by sceneUnloaded handlers) are made for the new one.
+        s_incoming = loaded;
         try
         {
-            build(loaded);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-            Log.Error($"Scene '{request.SceneName}' failed while being built; it is loaded with what was built.");
+            if (request.Mode == LoadSceneMode.Single)
+            {
+                foreach (var scene in s_loaded.ToArray())
+                    Unload(scene);
+            }
+            Build(loaded, build);
         }
         finally
         {
-            s_building = null;
+            s_incoming = null;
         }
         s_loaded.Add(loaded);
         if (request.Mode == LoadSceneMode.Single || s_loaded.Count == 1)
             s_active = loaded;
         loaded.IsLive = true;
-        foreach (var root in loaded.RootsRaw.ToArray())
-        {
-            if (Object.IsAlive(root))
-                root.RefreshActiveInHierarchy();
-        }
-        sceneLoaded?.Invoke(loaded, request.Mode);
+        GameObject.RefreshActiveInHierarchy(loaded.RootsRaw.ToArray());
+        EventRaiser.Raise(sceneLoaded, handler => handler(loaded, request.Mode));
         request.Finish();
+    }
+
+    static void Build(Scene scene, Action<Scene> build)
+    {
+        try
+        {
+            build(scene);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            Log.Error($"Scene '{scene.name}' failed while being built; it is loaded with what was built.");
+        }
     }
 
     static void Unload(Scene scene)
     {
-        DestroyRoots(scene);
+        if (!TearDown(scene))
+            return;
         scene.IsLive = false;
         s_loaded.Remove(scene);
-        sceneUnloaded?.Invoke(scene);
+        EventRaiser.Raise(sceneUnloaded, handler => handler(scene));
     }
 
-    static void DestroyRoots(Scene scene)
+    /// <summary>
+    /// Destroys the scene's roots, and those that join it meanwhile (made, copied or unparented by the hooks),
+    /// until it has none; false, with an error logged, when it was still gaining roots after the last round.
+    /// </summary>
+    static bool TearDown(Scene scene)
     {
-        foreach (var root in scene.RootsRaw.ToArray())
-            Destruction.Now(root);
+        var outer = s_unloading;
+        s_unloading = scene;
+        try
+        {
+            for (var round = 0; round < MaxUnloadRounds; round++)
+            {
+                var roots = RootsLeft(scene);
+                if (roots.Length == 0)
+                    return true;
+                foreach (var root in roots)
+                {
+                    // An earlier root's hook may have kept this one across loads or put it under another object.
+                    if (root.SceneRaw == scene)
+                        Destruction.Now(root);
+                }
+            }
+        }
+        finally
+        {
+            s_unloading = outer;
+        }
+        var left = RootsLeft(scene).Length;
+        if (left == 0)
+            return true;
+        Log.Error($"Scene '{scene.name}' was still gaining root objects after {MaxUnloadRounds} rounds of unloading; it stays loaded with {left} of them.");
+        return false;
     }
+
+    // Roots already on their way out (destroyed by a caller further up) are not counted.
+    static GameObject[] RootsLeft(Scene scene) => scene.RootsRaw.Where(root => !root.IsBeingDestroyed).ToArray();
 
     static Scene NewEmptyScene()
     {

@@ -41,7 +41,8 @@ public class EngineHost : IDisposable
 
     /// <summary>
     /// Runs frames on the host's clock until the game quits, the window closes or <paramref name="maxFrames"/>
-    /// frames have run (0: no limit). With <see cref="Application.targetFrameRate"/> above 0 the frames are paced.
+    /// frames have run (0: no limit). Frames are paced to <see cref="PacedFrameRate"/> when it is above 0;
+    /// <see cref="RunFrame"/> never waits.
     /// </summary>
     public void Run(int maxFrames = 0)
     {
@@ -101,9 +102,15 @@ public class EngineHost : IDisposable
     /// <summary>Seconds since the host started, by its clock.</summary>
     protected virtual double ReadClock() => m_clock.Elapsed.TotalSeconds;
 
+    /// <summary>
+    /// The frames per second <see cref="Run"/> holds to, 0 or less for as fast as they come: the game's
+    /// <see cref="Application.targetFrameRate"/> here; a host with a platform default answers that when the game set none.
+    /// </summary>
+    protected virtual int PacedFrameRate => Application.targetFrameRate;
+
     void Pace(double frameStart)
     {
-        var target = Application.targetFrameRate;
+        var target = PacedFrameRate;
         if (target <= 0)
             return;
         var remaining = 1.0 / target - (ReadClock() - frameStart);

@@ -90,7 +90,7 @@ public static class Application
     /// <summary>Set by <see cref="Quit"/>; the host stops when it sees it.</summary>
     internal static bool isQuitRequested { get; private set; }
 
-    /// <summary>Raised on the main thread by the first <see cref="Quit"/> call.</summary>
+    /// <summary>Raised on the main thread by the first <see cref="Quit"/> call. A handler that throws is logged; the others still run.</summary>
     internal static event Action? QuitRequested;
 
     /// <summary>
@@ -152,7 +152,7 @@ public static class Application
         if (isQuitRequested)
             return;
         isQuitRequested = true;
-        QuitRequested?.Invoke();
+        EventRaiser.Raise(QuitRequested, handler => handler());
     }
 
     /// <summary>Puts every value back to its default, clears a quit request and drops the quit listeners.</summary>

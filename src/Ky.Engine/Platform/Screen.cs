@@ -62,7 +62,7 @@ public static class Screen
     /// <summary>Whether the game wants the full screen; the window backend applies it. Default false.</summary>
     public static bool fullScreen { get; set; }
 
-    /// <summary>Raised on the main thread after <see cref="width"/> or <see cref="height"/> changed.</summary>
+    /// <summary>Raised on the main thread after <see cref="width"/> or <see cref="height"/> changed. A handler that throws is logged; the others still run.</summary>
     public static event Action? Resized;
 
     /// <summary>Sets the size, as a window backend (or a test) reports it, and raises <see cref="Resized"/> if it changed.</summary>
@@ -75,7 +75,7 @@ public static class Screen
             return;
         s_width = width;
         s_height = height;
-        Resized?.Invoke();
+        EventRaiser.Raise(Resized, handler => handler());
     }
 
     /// <summary>Sets the safe area, which from then on no longer follows the screen size.</summary>

@@ -12,8 +12,9 @@ namespace Ky.Engine.Platform;
 /// </summary>
 /// <remarks>
 /// Floats keep their exact bits, -0 included; NaN and the infinities are kept too (a NaN's payload is not).
-/// A damaged file is moved aside to "settings.json.corrupt" with a warning and the store starts empty; when
-/// the folder cannot be read the store works in memory and never writes, so as not to overwrite what it
+/// A damaged file is moved aside with a warning and the store starts empty: to "settings.json.corrupt", or where
+/// that is taken by an earlier one, to "settings.json.corrupt.2", ".3" and so on, so every damaged copy is kept.
+/// When the folder cannot be read the store works in memory and never writes, so as not to overwrite what it
 /// could not read.
 /// </remarks>
 public static class StoredSettings
@@ -36,6 +37,8 @@ public static class StoredSettings
     // Null while the store works in memory only.
     static string? s_file;
     static bool s_changed;
+    // The save failure last logged: a game that saves often logs a lasting failure once, not at every save.
+    static string? s_saveFailure;
 
     static Dictionary<string, object> Values => s_values ??= Load();
 
@@ -79,13 +82,19 @@ public static class StoredSettings
 
     /// <summary>
     /// Writes the store to its file if anything changed since it was read or last saved. The file is
-    /// replaced whole, so a crash leaves the old one or the new one. A failure is logged as an error and
-    /// the next call tries again.
+    /// replaced whole, so a crash leaves the old one or the new one. A failure is logged as an error (once while
+    /// it repeats) and the next call tries again.
     /// </summary>
-    public static void Save()
+    /// <returns>
+    /// False when changes are left unsaved: the file could not be written, or the store works in memory only
+    /// because its file could not be read; true otherwise.
+    /// </returns>
+    public static bool Save()
     {
-        if (!s_changed || s_values is null || s_file is null)
-            return;
+        if (!s_changed || s_values is null)
+            return true;
+        if (s_file is null)
+            return false;
         var temporary = s_file + ".tmp";
         try
         {
@@ -97,10 +106,15 @@ public static class StoredSettings
             }
             File.Move(temporary, s_file, overwrite: true);
             s_changed = false;
+            s_saveFailure = null;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Cannot save the settings to {s_file}: {e.Message}");
+            var failure = $"Cannot save the settings to {s_file}: {e.Message}";
+            if (failure != s_saveFailure)
+                Log.Error(failure);
+            s_saveFailure = failure;
             try
             {
                 File.Delete(temporary);
@@ -109,6 +123,7 @@ public static class StoredSettings
             {
                 // The next save overwrites it; a stale temporary file is never read.
             }
+            return false;
         }
     }
 
@@ -118,6 +133,7 @@ public static class StoredSettings
         s_values = null;
         s_file = null;
         s_changed = false;
+        s_saveFailure = null;
     }
 
     static object? Get(string key)
@@ -169,10 +185,9 @@ public static class StoredSettings
         }
         catch (Exception e) when (e is JsonException or InvalidDataException)
         {
-            var aside = file + ".corrupt";
             try
             {
-                File.Move(file, aside, overwrite: true);
+                var aside = MoveAside(file);
                 s_file = file;
                 Log.Warning($"The settings file {file} is damaged ({e.Message}); it was moved to {aside} and the settings start empty.");
             }
@@ -181,6 +196,19 @@ public static class StoredSettings
                 Log.Error($"The settings file {file} is damaged ({e.Message}) and cannot be moved aside ({moveError.Message}), so the settings are kept in memory only.");
             }
             return new Dictionary<string, object>();
+        }
+    }
+
+    /// <summary>Moves the damaged file to the first free name of "X.corrupt", "X.corrupt.2", ...; never over an earlier copy.</summary>
+    static string MoveAside(string file)
+    {
+        for (var number = 1; ; number++)
+        {
+            var aside = number == 1 ? file + ".corrupt" : $"{file}.corrupt.{number}";
+            if (File.Exists(aside) || Directory.Exists(aside))
+                continue;
+            File.Move(file, aside, overwrite: false);
+            return aside;
         }
     }
 

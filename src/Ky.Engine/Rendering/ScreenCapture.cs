@@ -10,17 +10,29 @@ namespace Ky.Engine.Rendering;
 /// </summary>
 public static class ScreenCapture
 {
-    static readonly List<string> s_pendingFiles = [];
+    const string NoScreen = "There is no screen to capture: this backend draws nothing.";
+
+    // A null callback: the outcome goes to the log.
+    static readonly List<(string File, Action<string?>? Written)> s_pending = [];
     static bool s_warned;
 
     internal static IEngineBackend? Backend { get; set; }
 
-    /// <summary>Writes a PNG of this frame to <paramref name="filename"/> once it has been drawn; folders are made as needed.</summary>
-    public static void CaptureScreenshot(string filename)
+    /// <summary>
+    /// Writes a PNG of this frame to <paramref name="filename"/> once it has been drawn; folders are made as needed.
+    /// A failure is logged as an error; a file is never left half written.
+    /// </summary>
+    public static void CaptureScreenshot(string filename) => Enqueue(filename, null);
+
+    /// <summary>
+    /// Writes a PNG of this frame to <paramref name="filename"/> as <see cref="CaptureScreenshot(string)"/> does, and
+    /// once the frame is drawn calls <paramref name="written"/> with null when the file is written, or with why it
+    /// could not be (nothing is logged then). If the session ends before the frame is drawn it is never called.
+    /// </summary>
+    public static void CaptureScreenshot(string filename, Action<string?> written)
     {
-        ArgumentException.ThrowIfNullOrWhiteSpace(filename);
-        EngineThread.Check(nameof(CaptureScreenshot));
-        s_pendingFiles.Add(Path.GetFullPath(filename));
+        ArgumentNullException.ThrowIfNull(written);
+        Enqueue(filename, written);
     }
 
     /// <summary>
@@ -39,41 +51,67 @@ public static class ScreenCapture
     /// <summary>Writes the screenshots asked for this frame; the frame loop calls it right after rendering.</summary>
     internal static void WritePending()
     {
-        if (s_pendingFiles.Count == 0)
+        if (s_pending.Count == 0)
             return;
+        var requests = s_pending.ToArray();
+        s_pending.Clear();
         var texture = Backend?.CaptureScreen();
         try
         {
-            if (texture is null)
+            var png = texture?.EncodeToPNG();
+            foreach (var (file, written) in requests)
             {
-                WarnNoScreen();
-                return;
-            }
-            var png = texture.EncodeToPNG();
-            foreach (var file in s_pendingFiles)
-            {
-                try
-                {
-                    Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-                    File.WriteAllBytes(file, png);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    Log.Error($"The screenshot could not be written to {file}: {e.Message}");
-                }
+                var failure = png is null ? NoScreen : Write(file, png);
+                if (written is not null)
+                    written(failure);
+                else if (png is null)
+                    WarnNoScreen();
+                else if (failure is not null)
+                    Log.Error($"The screenshot could not be written to {file}: {failure}");
             }
         }
         finally
         {
-            s_pendingFiles.Clear();
             Object.DestroyImmediate(texture);
         }
     }
 
     internal static void Reset()
     {
-        s_pendingFiles.Clear();
+        s_pending.Clear();
         s_warned = false;
+    }
+
+    static void Enqueue(string filename, Action<string?>? written)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(filename);
+        EngineThread.Check(nameof(CaptureScreenshot));
+        s_pending.Add((Path.GetFullPath(filename), written));
+    }
+
+    // Written beside the target and moved over it, so a failure leaves the old file or none, never part of one.
+    static string? Write(string file, byte[] png)
+    {
+        var temporary = file + ".part";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllBytes(temporary, png);
+            File.Move(temporary, file, overwrite: true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception deleteError) when (deleteError is IOException or UnauthorizedAccessException)
+            {
+                // Where the temporary file could not be made, there is nothing to delete.
+            }
+            return e.Message;
+        }
     }
 
     static void WarnNoScreen()
@@ -81,6 +119,6 @@ public static class ScreenCapture
         if (s_warned)
             return;
         s_warned = true;
-        Log.Warning("There is no screen to capture: this backend draws nothing.");
+        Log.Warning(NoScreen);
     }
 }

@@ -38,18 +38,6 @@ public class AsyncOperation : YieldInstruction
         isDone = true;
         var handlers = m_completed;
         m_completed = null;
-        if (handlers is null)
-            return;
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action<AsyncOperation>)handler)(this);
-            }
-            catch (Exception e)
-            {
-                Ky.Engine.Core.Log.Exception(e);
-            }
-        }
+        Ky.Engine.Core.EventRaiser.Raise(handlers, handler => handler(this));
     }
 }

@@ -5,7 +5,8 @@ namespace Ky.Scripting.Binding;
 /// <summary>
 /// Makes a delegate of any type that calls a Lua function: compiled once per delegate type. The
 /// arguments cross as <see cref="LuaValues.PushAny"/> pushes them; the first result is converted to
-/// the return type. A Lua error comes out of the delegate as a <see cref="LuaException"/>.
+/// the return type (a bool by Lua's truth), and a void delegate drops the results unread. A Lua error
+/// comes out of the delegate as a <see cref="LuaException"/>.
 /// </summary>
 internal static class DelegateFactory
 {
@@ -34,15 +35,13 @@ internal static class DelegateFactory
             return Expression.Parameter(p.ParameterType, p.Name);
         }).ToArray();
         var arguments = Expression.NewArrayInit(typeof(object), parameters.Select(p => Expression.Convert(p, typeof(object))));
-        Expression body = Expression.Call(function, typeof(LuaFunction).GetMethod(nameof(LuaFunction.Call))!, arguments);
-        if (invoke.ReturnType != typeof(void))
-        {
-            var first = typeof(DelegateFactory).GetMethod(nameof(FirstResult), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
-            body = Expression.Convert(Expression.Call(first, body, Expression.Constant(invoke.ReturnType)), invoke.ReturnType);
-        }
+        const System.Reflection.BindingFlags Internal = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+        Expression body = invoke.ReturnType == typeof(void)
+            ? Expression.Call(function, typeof(LuaFunction).GetMethod(nameof(LuaFunction.CallDiscarding), Internal)!, arguments)
+            : Expression.Convert(
+                Expression.Call(function, typeof(LuaFunction).GetMethod(nameof(LuaFunction.CallForResult), Internal)!, arguments, Expression.Constant(invoke.ReturnType)),
+                invoke.ReturnType);
         var inner = Expression.Lambda(delegateType, body, parameters);
         return Expression.Lambda<Func<LuaFunction, Delegate>>(inner, function).Compile();
     }
-
-    static object? FirstResult(object?[] results, Type type) => LuaValues.ConvertTo(results.Length > 0 ? results[0] : null, type);
 }

@@ -12,6 +12,8 @@ namespace Ky.Scripting.Binding;
 /// </summary>
 internal static unsafe class LuaValues
 {
+    const double TwoTo63 = 9223372036854775808.0;
+
     // ---- integers: numbers with an exact integer value, within the range of the type ----
 
     public static long ReadInt64(LuaState state, IntPtr L, int index, string name)
@@ -52,11 +54,30 @@ internal static unsafe class LuaValues
         return value;
     }
 
+    /// <summary>
+    /// A ulong: a non-negative integer, or a float with an integer value up to 2^64 (what a ulong above
+    /// 2^63 - 1 becomes in Lua, as an integer numeral that large does).
+    /// </summary>
     public static ulong ReadUInt64(LuaState state, IntPtr L, int index, string name)
     {
-        if (!LuaStack.TryInteger(L, index, out var value) || value < 0)
-            throw IntegerError(state, L, index, name, "UInt64");
-        return (ulong)value;
+        if (LuaStack.TryInteger(L, index, out var value) && value >= 0)
+            return (ulong)value;
+        if (LuaStack.Type(L, index) == LuaNative.TypeNumber && LuaNative.lua_isinteger(L, index) == 0 &&
+            LuaStack.TryNumber(L, index, out var number) && number >= TwoTo63 && number < 2 * TwoTo63 && Math.Floor(number) == number)
+            return (ulong)number;
+        throw IntegerError(state, L, index, name, "UInt64");
+    }
+
+    /// <summary>An enum value: one of its members, or a combination of them for a [Flags] enum; read as its integer.</summary>
+    public static long ReadEnum<TEnum>(LuaState state, IntPtr L, int index, string name)
+        where TEnum : struct, Enum
+    {
+        if (!LuaStack.TryInteger(L, index, out var value))
+            throw IntegerError(state, L, index, name, LuaNames.Of(typeof(TEnum)));
+        var members = EnumMembers<TEnum>.Instance;
+        if (!members.Contains(value))
+            throw new LuaArgumentException($"bad argument #{index} '{name}': {value.ToString(CultureInfo.InvariantCulture)} is not {members.Expected}");
+        return value;
     }
 
     // ---- other primitives ----
@@ -68,7 +89,14 @@ internal static unsafe class LuaValues
         return value;
     }
 
-    public static float ReadSingle(LuaState state, IntPtr L, int index, string name) => (float)ReadDouble(state, L, index, name);
+    /// <summary>A float: a finite number beyond float's range is refused rather than made infinite; inf and nan pass.</summary>
+    public static float ReadSingle(LuaState state, IntPtr L, int index, string name)
+    {
+        var value = ReadDouble(state, L, index, name);
+        if (double.IsFinite(value) && Math.Abs(value) > float.MaxValue)
+            throw new LuaArgumentException($"bad argument #{index} '{name}': {Describe(state, L, index)} is out of the range of Single");
+        return (float)value;
+    }
 
     public static decimal ReadDecimal(LuaState state, IntPtr L, int index, string name) => (decimal)ReadDouble(state, L, index, name);
 
@@ -198,8 +226,9 @@ internal static unsafe class LuaValues
 
     /// <summary>Throws for a self that is not a <typeparamref name="T"/>.</summary>
     public static T BadSelf<T>(LuaState state, IntPtr L, string member) =>
-        throw new LuaArgumentException(
-            $"bad self: {LuaNames.Of(typeof(T))} expected, got {Describe(state, L, 1)} (call {member} with ':')");
+        throw new LuaArgumentException(state.Objects.IsReleased(L, 1)
+            ? $"bad self: {Describe(state, L, 1)}: it cannot be used once collected"
+            : $"bad self: {LuaNames.Of(typeof(T))} expected, got {Describe(state, L, 1)} (call {member} with ':')");
 
     public static TDelegate? ReadDelegate<TDelegate>(LuaState state, IntPtr L, int index, string name)
         where TDelegate : Delegate
@@ -346,6 +375,15 @@ internal static unsafe class LuaValues
 
     public static void PushDouble(LuaState state, IntPtr L, double value) => LuaStack.PushNumber(L, value);
 
+    /// <summary>A ulong above 2^63 - 1 goes to Lua as the nearest float, as an integer numeral that large does in Lua.</summary>
+    public static void PushUInt64(LuaState state, IntPtr L, ulong value)
+    {
+        if (value <= long.MaxValue)
+            LuaStack.PushInteger(L, (long)value);
+        else
+            LuaStack.PushNumber(L, value);
+    }
+
     public static void PushBoolean(LuaState state, IntPtr L, bool value) => LuaStack.PushBoolean(L, value);
 
     public static void PushString(LuaState state, IntPtr L, string? value)
@@ -401,13 +439,13 @@ internal static unsafe class LuaValues
                 LuaNative.lua_pushinteger(L, Convert.ToInt64(value, CultureInfo.InvariantCulture));
                 break;
             case ulong u:
-                LuaNative.lua_pushinteger(L, unchecked((long)u));
+                PushUInt64(state, L, u);
                 break;
             case decimal m:
                 LuaNative.lua_pushnumber(L, (double)m);
                 break;
             case Enum e:
-                LuaNative.lua_pushinteger(L, Convert.ToInt64(e, CultureInfo.InvariantCulture));
+                LuaNative.lua_pushinteger(L, EnumMembers.ToInt64(e));
                 break;
             case LuaHandle handle:
                 state.PushHandle(L, handle);
@@ -436,11 +474,18 @@ internal static unsafe class LuaValues
             return value;
         var target = Nullable.GetUnderlyingType(type) ?? type;
         if (target.IsEnum && value is long number)
+        {
+            var members = EnumMembers.Of(target);
+            if (!members.Contains(number))
+                throw new InvalidCastException($"{number} is not {members.Expected}");
             return Enum.ToObject(target, number);
+        }
         if (value is long or double && target.IsPrimitive)
         {
             if (value is double fractional && target != typeof(float) && target != typeof(double) && Math.Floor(fractional) != fractional)
                 throw new InvalidCastException($"{fractional} has no integer representation for {target.Name}");
+            if (target == typeof(float) && value is double wide && double.IsFinite(wide) && Math.Abs(wide) > float.MaxValue)
+                throw new InvalidCastException($"{wide.ToString("R", CultureInfo.InvariantCulture)} is out of the range of Single");
             return Convert.ChangeType(value, target, CultureInfo.InvariantCulture);
         }
         if (target == typeof(ByteString) && value is string text)
@@ -510,6 +555,8 @@ internal static unsafe class LuaValues
                 return $"string \"{(text.Length > 40 ? text[..40] + "..." : text)}\"";
             case LuaNative.TypeUserData when state.Objects.Get(L, index) is { } value:
                 return LuaNames.Of(value.GetType());
+            case LuaNative.TypeUserData when state.Objects.IsReleased(L, index):
+                return $"a {MetaName(L, index)} that Lua already collected (a finalizer kept it)";
             default:
                 return TypeName(L, index);
         }
@@ -540,10 +587,28 @@ internal static unsafe class LuaValues
         {
             int isInteger;
             LuaNative.lua_tointegerx(L, index, &isInteger);
-            if (isInteger == 0)
+            // A whole float beyond 64 bits (2^63) has no integer representation in Lua, but is a range fault here.
+            if (isInteger == 0 && !IsWholeNumber(L, index))
                 return new($"bad argument #{index} '{name}': {Describe(state, L, index)} has no integer representation ({type} expected)");
         }
         return new($"bad argument #{index} '{name}': {Describe(state, L, index)} is out of the range of {type}");
+    }
+
+    /// <summary>The __name of the value's metatable ("Counter"), or "userdata".</summary>
+    static string MetaName(IntPtr L, int index)
+    {
+        if (LuaNative.lua_getmetatable(L, index) == 0)
+            return "userdata";
+        PushText(L, "__name");
+        var name = LuaNative.lua_rawget(L, -2) == LuaNative.TypeString ? ToText(L, -1) : "userdata";
+        LuaNative.lua_settop(L, -3);
+        return name;
+    }
+
+    static bool IsWholeNumber(IntPtr L, int index)
+    {
+        var number = LuaNative.lua_tonumberx(L, index, null);
+        return double.IsFinite(number) && Math.Floor(number) == number;
     }
 
 }

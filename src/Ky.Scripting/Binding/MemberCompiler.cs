@@ -102,7 +102,7 @@ internal static class MemberCompiler
         }
 
         if (type.IsEnum)
-            return Expression.Convert(Expression.Convert(Reader(nameof(LuaValues.ReadInt64)), Enum.GetUnderlyingType(type)), type);
+            return Expression.Convert(Expression.Convert(Reader(nameof(LuaValues.ReadEnum), type), Enum.GetUnderlyingType(type)), type);
         if (Nullable.GetUnderlyingType(type) is { } inner)
         {
             var isNil = Expression.LessThanOrEqual(Expression.Call(typeof(LuaStack).GetMethod(nameof(LuaStack.Type))!, L, index), Expression.Constant(LuaNative.TypeNil));
@@ -133,7 +133,7 @@ internal static class MemberCompiler
             type == typeof(byte) || type == typeof(sbyte) || type == typeof(uint) || type == typeof(char))
             return Pusher(nameof(LuaValues.PushInt64), Expression.Convert(value, typeof(long)));
         if (type == typeof(ulong))
-            return Pusher(nameof(LuaValues.PushInt64), Expression.Convert(value, typeof(long)));
+            return Pusher(nameof(LuaValues.PushUInt64), value);
         if (type == typeof(float) || type == typeof(double))
             return Pusher(nameof(LuaValues.PushDouble), Expression.Convert(value, typeof(double)));
         if (type == typeof(bool))

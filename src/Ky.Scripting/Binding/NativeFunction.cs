@@ -2,8 +2,9 @@ namespace Ky.Scripting.Binding;
 
 /// <summary>
 /// A function Lua can call: its name for error messages ("GameObject.AddComponent"), its compiled
-/// body, the most results it pushes (never more: a value after them is an error message), and its
-/// fixed argument count (-1 when it takes any number, as overloads, defaults and params arrays do).
+/// body, the most results it pushes (never more: a value after them is an error, and one more the level
+/// to raise it at), and its fixed argument count (-1 when it takes any number, as overloads, defaults
+/// and params arrays do).
 /// Process-wide: compiled once, shared by every state.
 /// </summary>
 internal sealed class NativeFunction(string name, LuaInvoker invoker, int results, int arity)

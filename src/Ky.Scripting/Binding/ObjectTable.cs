@@ -20,6 +20,9 @@ internal sealed unsafe class ObjectTable
     /// <summary>The first 8 bytes of a plain struct's userdata: a secret of its own, unlike any mark an object's userdata holds.</summary>
     public static readonly long ValueSecret = NewValueSecret();
 
+    // What a userdata holds once collected: a finalizer that kept it may hand it back to a call.
+    static readonly long s_released = ~s_secret;
+
     readonly Dictionary<object, int> m_identity = new(ReferenceEqualityComparer.Instance);
     readonly Stack<int> m_free = new();
     readonly CollectorPressure m_pressure = new();
@@ -68,6 +71,13 @@ internal sealed unsafe class ObjectTable
     {
         var data = (long*)LuaStack.UserData(L, index);
         return data != null && (data[0] == s_secret || data[0] == ValueSecret);
+    }
+
+    /// <summary>True when the value at <paramref name="index"/> is one of our userdata whose object Lua has collected.</summary>
+    public bool IsReleased(IntPtr L, int index)
+    {
+        var data = (long*)LuaStack.UserData(L, index);
+        return data != null && data[0] == s_released;
     }
 
     /// <summary>Puts another value into the userdata at <paramref name="index"/> (a changed struct).</summary>
@@ -137,7 +147,7 @@ internal sealed unsafe class ObjectTable
         if (value is null)
             return;
         m_slots[slot] = null;
-        data[0] = 0;
+        data[0] = s_released;
         if (m_identity.TryGetValue(value, out var known) && known == slot)
             m_identity.Remove(value);
         m_free.Push(slot);

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Ky.Scripting.Native;
 using KeraLua;
 
 namespace Ky.Scripting.Binding;
@@ -40,32 +41,46 @@ internal sealed class TypeBinder(LuaState state)
         if (!(type.IsAbstract && type.IsSealed) && !type.IsEnum)
             state.RegisterMetatable(type, InstanceMetatable(type, name));
 
+        // The class table itself stays empty but for what scripts add: the members sit behind its
+        // __index, so that assigning to one reaches __newindex, which refuses members without a setter.
         Lua.NewTable();
         var classTable = Lua.GetTop();
+        var members = NewTable();
         var getters = NewTable();
         var setters = NewTable();
         if (type.IsEnum)
         {
             foreach (var value in Enum.GetValues(type))
             {
-                Lua.PushInteger(Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture));
-                Lua.SetField(classTable, Enum.GetName(type, value)!);
+                Lua.PushInteger(EnumMembers.ToInt64(value));
+                Lua.SetField(members, Enum.GetName(type, value)!);
             }
         }
         else
         {
-            BindStatics(type, name, classTable, getters, setters);
+            BindStatics(type, name, members, getters, setters);
         }
 
         Lua.NewTable();
-        var meta = Lua.GetTop();
         Lua.PushCopy(getters);
         Lua.PushString(name);
         state.CallRuntime("static_index", 2);
+        Lua.SetField(-2, "__index");
+        Lua.SetMetaTable(members);
+
+        Lua.NewTable();
+        var meta = Lua.GetTop();
+        Lua.PushCopy(members);
         Lua.SetField(meta, "__index");
         Lua.PushCopy(setters);
-        state.CallRuntime("static_newindex", 1);
+        Lua.PushCopy(members);
+        Lua.PushCopy(getters);
+        Lua.PushString(name);
+        state.CallRuntime("static_newindex", 4);
         Lua.SetField(meta, "__newindex");
+        Lua.PushCopy(members);
+        state.CallRuntime("static_pairs", 1);
+        Lua.SetField(meta, "__pairs");
         LuaValues.PushAny(state, Lua.Handle, type);
         Lua.RawSetInteger(meta, 1);
         Lua.PushString(name);
@@ -134,7 +149,7 @@ internal sealed class TypeBinder(LuaState state)
             SetWrapped(methods, group.Key, Function(type, $"m:{group.Key}", () => Group($"{name}.{group.Key}", group, type)));
         }
 
-        foreach (var property in MostDerived(type.GetProperties(InstanceMembers)))
+        foreach (var property in Shown(MostDerived(type.GetProperties(InstanceMembers))))
         {
             if (property.GetIndexParameters().Length > 0)
                 continue;
@@ -147,7 +162,7 @@ internal sealed class TypeBinder(LuaState state)
                 SetNative(setters, property.Name, Function(type, $"set:{property.Name}", () => Single(setter, type)));
         }
 
-        foreach (var field in type.GetFields(InstanceMembers))
+        foreach (var field in Shown(type.GetFields(InstanceMembers)))
         {
             if (!MemberCompiler.CanCross(field.FieldType))
                 continue;
@@ -157,7 +172,7 @@ internal sealed class TypeBinder(LuaState state)
                 SetNative(setters, field.Name, Function(type, $"set:{field.Name}", () => new NativeFunction($"{name}.{field.Name}", MemberCompiler.FieldSetter(field), 0, 2)));
         }
 
-        foreach (var info in type.GetEvents(InstanceMembers))
+        foreach (var info in Shown(type.GetEvents(InstanceMembers)))
         {
             var binding = new EventBinding(info);
             SetNative(getters, info.Name, Function(type, $"event-get:{info.Name}", () => SpecialFunctions.EventGetter(binding, false)));
@@ -165,7 +180,7 @@ internal sealed class TypeBinder(LuaState state)
             readable = true;
         }
 
-        var indexers = MostDerived(type.GetProperties(InstanceMembers)).Where(p => p.GetIndexParameters().Length > 0).ToArray();
+        var indexers = Shown(MostDerived(type.GetProperties(InstanceMembers))).Where(p => p.GetIndexParameters().Length > 0).ToArray();
         var indexGetters = indexers.Select(p => p.GetGetMethod()).OfType<MethodInfo>().Where(IsBindable).ToArray();
         var indexSetters = indexers.Select(p => p.GetSetMethod()).OfType<MethodInfo>().Where(IsBindable).ToArray();
         readable |= indexGetters.Length > 0;
@@ -177,7 +192,7 @@ internal sealed class TypeBinder(LuaState state)
         if (isCollection)
             CollectionMetamethods(meta);
         foreach (var group in type.GetMethods(StaticMembers).Where(m => m.IsSpecialName && s_operators.ContainsKey(m.Name) && IsBindable(m)).GroupBy(m => m.Name))
-            SetWrapped(meta, s_operators[group.Key], Function(type, $"op:{group.Key}", () => Group($"{name}.{group.Key}", group, type)));
+            SetWrapped(meta, s_operators[group.Key], Function(type, $"op:{group.Key}", () => group.Key == "op_Equality" ? Equality($"{name}.{group.Key}", group, type) : Group($"{name}.{group.Key}", group, type)));
         if (type.IsValueType && !type.GetMethods(StaticMembers).Any(m => m.Name == "op_Equality"))
             SetWrapped(meta, "__eq", SpecialFunctions.Equal);
 
@@ -200,18 +215,20 @@ internal sealed class TypeBinder(LuaState state)
 
         Lua.PushCopy(setters);
         PushNativeOrNil(isCollection ? CollectionFunctions.Store : indexSetters.Length > 0 ? Function(type, "index-set", () => Group($"{name}.[]", indexSetters, type)) : null);
+        Lua.PushCopy(methods);
+        Lua.PushCopy(getters);
         Lua.PushString(name);
-        state.CallRuntime("instance_newindex", 3);
+        state.CallRuntime("instance_newindex", 5);
         Lua.SetField(meta, "__newindex");
 
         Lua.SetTop(meta);
         return Lua.Ref(LuaRegistry.Index);
     }
 
-    void BindStatics(Type type, string name, int classTable, int getters, int setters)
+    void BindStatics(Type type, string name, int members, int getters, int setters)
     {
         foreach (var group in Bindable(type.GetMethods(StaticMembers)).GroupBy(m => m.Name))
-            SetWrapped(classTable, group.Key, Function(type, $"s:{group.Key}", () => Group($"{name}.{group.Key}", group, type)));
+            SetWrapped(members, group.Key, Function(type, $"s:{group.Key}", () => Group($"{name}.{group.Key}", group, type)));
 
         if (!type.IsAbstract)
         {
@@ -219,7 +236,7 @@ internal sealed class TypeBinder(LuaState state)
             if (type.IsValueType && constructors is [ConstructorInfo only] && MemberCompiler.CanTakeDefault(only))
             {
                 // One call, not a choice of two, for the common Vector3.New(x, y, z) and Vector3.New().
-                SetWrapped(classTable, "New", Function(type, "new", () => new NativeFunction($"{name}.New", MemberCompiler.CompileOrDefault(only).Invoker, 1, -1)));
+                SetWrapped(members, "New", Function(type, "new", () => new NativeFunction($"{name}.New", MemberCompiler.CompileOrDefault(only).Invoker, 1, -1)));
                 constructors.Clear();
             }
             else if (type.IsValueType && !constructors.Any(c => c!.GetParameters().Length == 0))
@@ -227,10 +244,10 @@ internal sealed class TypeBinder(LuaState state)
                 constructors.Add(null);
             }
             if (constructors.Count > 0)
-                SetWrapped(classTable, "New", Function(type, "new", () => Group($"{name}.New", constructors, type)));
+                SetWrapped(members, "New", Function(type, "new", () => Group($"{name}.New", constructors, type)));
         }
 
-        foreach (var property in MostDerived(type.GetProperties(StaticMembers)))
+        foreach (var property in Shown(MostDerived(type.GetProperties(StaticMembers))))
         {
             if (!MemberCompiler.CanCross(property.PropertyType) || property.GetIndexParameters().Length > 0)
                 continue;
@@ -240,7 +257,7 @@ internal sealed class TypeBinder(LuaState state)
                 SetNative(setters, property.Name, Function(type, $"sset:{property.Name}", () => Single(setter, type)));
         }
 
-        foreach (var field in type.GetFields(StaticMembers))
+        foreach (var field in Shown(type.GetFields(StaticMembers)))
         {
             if (!MemberCompiler.CanCross(field.FieldType))
                 continue;
@@ -249,7 +266,7 @@ internal sealed class TypeBinder(LuaState state)
                 SetNative(setters, field.Name, Function(type, $"sset:{field.Name}", () => new NativeFunction($"{name}.{field.Name}", MemberCompiler.FieldSetter(field), 0, 1)));
         }
 
-        foreach (var info in type.GetEvents(StaticMembers))
+        foreach (var info in Shown(type.GetEvents(StaticMembers)))
         {
             var binding = new EventBinding(info);
             SetNative(getters, info.Name, Function(type, $"sevent-get:{info.Name}", () => SpecialFunctions.EventGetter(binding, true)));
@@ -296,7 +313,20 @@ internal sealed class TypeBinder(LuaState state)
         var overloads = members.Select(m => MemberCompiler.Compile(m, type)).ToArray();
         if (overloads.Length == 1)
             return new NativeFunction(name, overloads[0].Invoker, overloads[0].Results, overloads[0].Arity);
-        return new NativeFunction(name, new OverloadSet(overloads).Invoke, overloads.Max(o => o.Results), -1);
+        return new NativeFunction(name, new OverloadSet(overloads).Invoker, overloads.Max(o => o.Results), -1);
+    }
+
+    /// <summary>Lua's <c>==</c> between values its operator does not take (two types) is false, not an error.</summary>
+    static NativeFunction Equality(string name, IEnumerable<MethodBase> members, Type type)
+    {
+        var operators = new OverloadSet(members.Select(m => MemberCompiler.Compile(m, type)).ToArray());
+        return new NativeFunction(name, (state, L) =>
+        {
+            if (operators.Takes(state, L))
+                return operators.Invoker(state, L);
+            LuaStack.PushBoolean(L, false);
+            return 1;
+        }, 1, 2);
     }
 
     static NativeFunction Function(Type type, string key, Func<NativeFunction> build)
@@ -324,6 +354,7 @@ internal sealed class TypeBinder(LuaState state)
 
     static bool IsBindable(MethodBase method) =>
         !method.IsDefined(typeof(ObsoleteAttribute), false) &&
+        !Attribute.IsDefined(method, typeof(LuaHideAttribute)) &&
         !method.ContainsGenericParameters &&
         method.GetParameters().All(p => MemberCompiler.CanCross(p.ParameterType)) &&
         (method is not MethodInfo info || info.ReturnType == typeof(void) || (!info.ReturnType.IsByRef && MemberCompiler.CanCross(info.ReturnType)));
@@ -352,6 +383,10 @@ internal sealed class TypeBinder(LuaState state)
             return null;
         }
     }
+
+    static IEnumerable<T> Shown<T>(IEnumerable<T> members)
+        where T : MemberInfo =>
+        members.Where(m => !Attribute.IsDefined(m, typeof(LuaHideAttribute)));
 
     static IEnumerable<PropertyInfo> MostDerived(IEnumerable<PropertyInfo> properties) =>
         properties.GroupBy(p => (p.Name, p.GetIndexParameters().Length))

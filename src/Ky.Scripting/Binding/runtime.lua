@@ -1,8 +1,9 @@
 -- The Lua side of the binding layer, loaded once per state as the chunk "=[ky]". Native functions
 -- never raise Lua errors: they hand back the message as one value more than their results, and the
--- functions here raise the error, so that the long jump only crosses Lua frames.
+-- functions here raise the error, so that the long jump only crosses Lua frames. A level after the
+-- message means a Lua error value that came back through C#: it is raised again as it is.
 local write, fetch = ...
-local error, type, tostring, rawget, rawset, getmetatable, select, load = error, type, tostring, rawget, rawset, getmetatable, select, load
+local error, type, tostring, rawget, rawset, getmetatable, select, load, next = error, type, tostring, rawget, rawset, getmetatable, select, load, next
 local lua_ipairs = ipairs
 local getinfo, traceback = debug.getinfo, debug.traceback
 local concat = table.concat
@@ -13,8 +14,8 @@ local K = {}
 -- outside this chunk, and the traceback without this chunk's frames.
 function K.handler(e)
     local message
-    if type(e) == "string" then
-        message = e
+    if type(e) == "string" or type(e) == "number" then
+        message = tostring(e)
     else
         local mt = getmetatable(e)
         if mt ~= nil and rawget(mt, "__tostring") ~= nil then
@@ -35,7 +36,7 @@ function K.handler(e)
         level = level + 1
     end
     local trace = traceback("", 2):gsub("\n\t%[ky%][^\n]*", ""):gsub("^\n", "")
-    return { message, source, trace }
+    return { message, source, trace, e }
 end
 
 local function missing(name, k)
@@ -49,13 +50,13 @@ function K.instance_index(methods, getters, indexer, name)
         if m then return m end
         local g = getters[k]
         if g then
-            local r, e = g(self)
-            if e then error(e, 2) end
+            local r, e, level = g(self)
+            if e or level then error(e, level == 0 and 0 or 2) end
             return r
         end
         if indexer ~= nil and type(k) ~= "string" then
-            local r, e = indexer(self, k)
-            if e then error(e, 2) end
+            local r, e, level = indexer(self, k)
+            if e or level then error(e, level == 0 and 0 or 2) end
             return r
         end
         error(missing(name, k), 2)
@@ -67,20 +68,34 @@ function K.method_lookup(name)
     return { __index = function(_, k) error(missing(name, k), 2) end }
 end
 
-function K.instance_newindex(setters, indexer, name)
+-- Why a member cannot be assigned: a method, or a member with no setter (a read-only property or
+-- field, a constant, an enum value), or no member at all.
+local function not_writable(name, k, methods, getters)
+    local why
+    if rawget(methods, k) ~= nil then
+        why = type(rawget(methods, k)) == "number" and "it is read-only" or "it is a method"
+    elseif rawget(getters, k) ~= nil then
+        why = "it is read-only"
+    else
+        why = "no such member"
+    end
+    return "cannot set '" .. tostring(k) .. "' on " .. name .. ": " .. why
+end
+
+function K.instance_newindex(setters, indexer, methods, getters, name)
     return function(self, k, v)
         local s = setters[k]
         if s ~= nil then
-            local e = s(self, v)
-            if e then error(e, 2) end
+            local e, level = s(self, v)
+            if e or level then error(e, level == 0 and 0 or 2) end
             return
         end
         if indexer ~= nil and type(k) ~= "string" then
-            local e = indexer(self, k, v)
-            if e then error(e, 2) end
+            local e, level = indexer(self, k, v)
+            if e or level then error(e, level == 0 and 0 or 2) end
             return
         end
-        error("cannot set '" .. tostring(k) .. "' on " .. name .. ": no such writable member", 2)
+        error(not_writable(name, k, methods, getters), 2)
     end
 end
 
@@ -88,24 +103,45 @@ function K.static_index(getters, name)
     return function(_, k)
         local g = getters[k]
         if g ~= nil then
-            local r, e = g()
-            if e then error(e, 2) end
+            local r, e, level = g()
+            if e or level then error(e, level == 0 and 0 or 2) end
             return r
         end
         error(missing(name, k), 2)
     end
 end
 
--- Unknown names may be added to a class table, as scripts extend classes.
-function K.static_newindex(setters)
+-- A bound class table holds only what scripts add to it: its members answer through __index, so
+-- assigning to one comes here. A member without a setter is refused; a new name is stored, as scripts
+-- extend classes with functions of their own.
+function K.static_newindex(setters, members, getters, name)
     return function(t, k, v)
         local s = setters[k]
         if s ~= nil then
-            local e = s(v)
-            if e then error(e, 2) end
+            local e, level = s(v)
+            if e or level then error(e, level == 0 and 0 or 2) end
             return
         end
+        if rawget(members, k) ~= nil or rawget(getters, k) ~= nil then
+            error(not_writable(name, k, members, getters), 2)
+        end
         rawset(t, k, v)
+    end
+end
+
+-- pairs over a class table: its members (methods, New, enum values), then what scripts added.
+function K.static_pairs(members)
+    return function(t)
+        local in_members = true
+        local function step(_, k)
+            if in_members then
+                local nk, nv = next(members, k)
+                if nk ~= nil then return nk, nv end
+                in_members, k = false, nil
+            end
+            return next(t, k)
+        end
+        return step, t, nil
     end
 end
 

@@ -90,6 +90,9 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Library), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial int lua_getmetatable(IntPtr L, int index);
 
+    [LibraryImport(Library), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int lua_rawget(IntPtr L, int index);
+
     // The rest may allocate, so they keep the transition: a garbage collection can run __gc metamethods
     // that call back into managed code.
 
@@ -98,6 +101,9 @@ internal static unsafe partial class LuaNative
 
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial IntPtr lua_pushlstring(IntPtr L, byte* bytes, nuint length);
+
+    [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial IntPtr lua_newthread(IntPtr L);
 
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial IntPtr lua_newuserdatauv(IntPtr L, nuint size, int userValues);

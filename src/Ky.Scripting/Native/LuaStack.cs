@@ -20,6 +20,7 @@ internal static unsafe class LuaStack
     // lua_State: the first free slot at 16, the running CallInfo at 32; a CallInfo starts with its
     // function's slot. A slot is a TValue of 16 bytes: the value, then the type tag.
     const int TopOffset = 16;
+    const int GlobalOffset = 24;
     const int CallInfoOffset = 32;
     const int SlotSize = 16;
     const int TagOffset = 8;
@@ -73,6 +74,38 @@ internal static unsafe class LuaStack
         int isInteger;
         value = LuaNative.lua_tointegerx(L, index, &isInteger);
         return isInteger != 0;
+    }
+
+    /// <summary>lua_gettop: the index of the top value of the running function's frame.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int Top(IntPtr L) =>
+        (int)((*(byte**)((byte*)L + TopOffset) - **(byte***)((byte*)L + CallInfoOffset)) / SlotSize) - 1;
+
+    /// <summary>The integer at <paramref name="index"/> when it is one of the integer subtype inside the frame; no conversion.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool IsIntegerIn(IntPtr L, int index, long min, long max)
+    {
+        var slot = Slot(L, index);
+        if (slot == null || slot[TagOffset] != TagInteger)
+            return false;
+        var value = *(long*)slot;
+        return value >= min && value <= max;
+    }
+
+    /// <summary>True when the value at <paramref name="index"/> is a float inside the frame.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool IsFloat(IntPtr L, int index)
+    {
+        var slot = Slot(L, index);
+        return slot != null && slot[TagOffset] == TagFloat;
+    }
+
+    /// <summary>lua_isinteger: true for a number of the integer subtype.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool IsInteger(IntPtr L, int index)
+    {
+        var slot = Slot(L, index);
+        return slot != null ? slot[TagOffset] == TagInteger : LuaNative.lua_isinteger(L, index) != 0;
     }
 
     /// <summary>lua_tonumberx: false when the value is not a number (strings are converted as Lua does).</summary>
@@ -131,9 +164,21 @@ internal static unsafe class LuaStack
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void SetNewMetatable(void* block, IntPtr table) => *(IntPtr*)((byte*)block - PlainUserDataBlock + UserDataMetatable) = table;
 
-    /// <summary>The first upvalue of the running C function, which must be an integer.</summary>
+    /// <summary>
+    /// The first upvalue of the running C function; false when it is not an integer, as after a script's
+    /// <c>debug.setupvalue</c>.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static long FunctionKey(IntPtr L) => *(long*)(*(byte**)**(byte***)((byte*)L + CallInfoOffset) + ClosureUpvalue);
+    public static bool TryFunctionKey(IntPtr L, out long key)
+    {
+        var upvalue = *(byte**)**(byte***)((byte*)L + CallInfoOffset) + ClosureUpvalue;
+        key = *(long*)upvalue;
+        return upvalue[TagOffset] == TagInteger;
+    }
+
+    /// <summary>The state that thread <paramref name="L"/> belongs to, shared by all its coroutines: it tells whose thread calls.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static IntPtr GlobalState(IntPtr L) => *(IntPtr*)((byte*)L + GlobalOffset);
 
     // Pushes write where lua_push* writes, with no more stack check than it has: a C function owns
     // LUA_MINSTACK free slots, and code that pushes more calls lua_checkstack first.
@@ -208,9 +253,14 @@ internal static unsafe class LuaStack
         PushInteger(L, -7);
         PushNumber(L, -0.5);
         PushBoolean(L, true);
-        if (LuaNative.lua_gettop(L) != top + 3 || LuaNative.lua_tointegerx(L, top + 1, null) != -7 ||
+        if (LuaNative.lua_gettop(L) != top + 3 || Top(L) != top + 3 || LuaNative.lua_tointegerx(L, top + 1, null) != -7 ||
             LuaNative.lua_tonumberx(L, top + 2, null) != -0.5 || LuaNative.lua_type(L, top + 3) != LuaNative.TypeBoolean ||
             LuaNative.lua_toboolean(L, top + 3) == 0)
+            return false;
+        LuaNative.lua_settop(L, top);
+        // A coroutine shares the global part of its state, whose address tells one state's threads from another's.
+        var thread = LuaNative.lua_newthread(L);
+        if (GlobalState(thread) != GlobalState(L) || GlobalState(L) == IntPtr.Zero)
             return false;
         LuaNative.lua_settop(L, top);
         // A C closure in a slot: its tag and its first upvalue, where a running function finds them.

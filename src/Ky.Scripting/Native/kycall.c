@@ -14,6 +14,9 @@ typedef void (*ky_concat)(lua_State *L, int n);
 typedef int (*ky_type)(lua_State *L, int index);
 
 #define KY_TSTRING 4
+/* What the managed entry answers for a failed call: a message that gets the caller's position, or a Lua
+ * error value that came back through C# and is raised again as it is. */
+#define KY_RAISE_AT_CALLER (-1)
 
 static ky_entry entry;
 static ky_error raise_error;
@@ -38,7 +41,7 @@ int ky_call(lua_State *L)
     if (results >= 0)
         return results;
     /* As Lua's error(message, 1) from here would: a text gets the caller's position in front. */
-    if (type_of(L, -1) == KY_TSTRING) {
+    if (results == KY_RAISE_AT_CALLER && type_of(L, -1) == KY_TSTRING) {
         where(L, 1);
         rotate(L, -2, 1);
         concat(L, 2);

@@ -171,7 +171,7 @@ public sealed class ErrorReportTests : IDisposable
 
         Assert.Equal(1, silent.Connections);
         lock (m_errors)
-            Assert.Contains(m_errors, e => e.StartsWith("Cannot send the error report: ", StringComparison.Ordinal));
+            Assert.Contains("The error report server did not answer within 100 ms.", m_errors);
         GameConfig.localConfig.AuthURL = m_server.Root;
         report.RecvError("found");
         report.RecvError("lost");
@@ -189,6 +189,26 @@ public sealed class ErrorReportTests : IDisposable
         report.OnGateInited();
 
         lock (m_errors)
-            Assert.Contains(m_errors, e => e.StartsWith("Cannot send the error report: ", StringComparison.Ordinal));
+            Assert.Contains(m_errors, e => e.Contains("URI", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(500, "Response status code does not indicate success: 500 (Internal Server Error).")]
+    [InlineData(404, "Response status code does not indicate success: 404 (Not Found).")]
+    public void AServerErrorIsAFailedSendLoggedWithItsBareMessage(int status, string logged)
+    {
+        m_server.Status = status;
+        var report = ErrorReport.Sp();
+        report.OnGateInited();
+
+        report.RecvError("refused");
+
+        Assert.Single(m_server.Received);
+        lock (m_errors)
+            Assert.Contains(logged, m_errors);
+        // A refused report is dropped, not retried.
+        m_server.Status = 200;
+        report.RecvError("refused");
+        Assert.Single(m_server.Received);
     }
 }

@@ -59,6 +59,27 @@ public sealed partial class LoggerHelperTests : IDisposable
         Assert.Equal("T [INFO]: LoggerHelperTests.TheCallerTagNamesTheCallingMethod(): tagged\n", WrittenText().ReplaceLineEndings("\n"));
     }
 
+    public static TheoryData<string, Action<string>> StackListedLevels => new()
+    {
+        { "DEBUG", m => LoggerHelper.Debug(m) },
+        { "ERROR", m => LoggerHelper.Error(m) },
+        { "CRITICAL", m => LoggerHelper.Critical(m) },
+    };
+
+    [Theory]
+    [MemberData(nameof(StackListedLevels))]
+    public void TheStackListBeginsAtTheCaller(string level, Action<string> write)
+    {
+        write("listed");
+
+        var text = WrittenText().ReplaceLineEndings("\n");
+        Assert.StartsWith($"T [{level}]: ", text);
+        var at = text.IndexOf("   at ", StringComparison.Ordinal);
+        var firstFrame = text[at..text.IndexOf('\n', at)];
+        // The caller is the lambda of the table above.
+        Assert.Contains($"{nameof(LoggerHelperTests)}.<>c.<get_{nameof(StackListedLevels)}>", firstFrame);
+    }
+
     [Fact]
     public void AnExceptionIsWrittenWithTheStackOfItsInnermostCause()
     {

@@ -19,6 +19,9 @@ sealed class ReportServer : IDisposable
 
     public string Root => $"http://127.0.0.1:{Port}";
 
+    /// <summary>The status every request is answered with (200 unless a test sets another).</summary>
+    public int Status { get; set; } = 200;
+
     /// <summary>The raw paths with queries received so far, in arrival order.</summary>
     public string[] Received => [.. m_received];
 
@@ -28,7 +31,7 @@ sealed class ReportServer : IDisposable
     {
         m_received.Enqueue(context.Request.RawUrl!);
         using var response = context.Response;
-        response.StatusCode = 200;
+        response.StatusCode = Status;
         response.ContentLength64 = 2;
         response.OutputStream.Write("ok"u8);
     }

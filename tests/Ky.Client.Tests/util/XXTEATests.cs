@@ -64,11 +64,21 @@ public sealed class XXTEATests
         Assert.Equal("", XXTEA.DecryptToString(Array.Empty<byte>(), Key));
     }
 
+    // One word is not deciphered: read as a length word it fits only as zero, which is the empty plain text.
     [Theory]
-    [InlineData(1)]
-    [InlineData(3)]
-    [InlineData(4)]
-    public void FewerThanTwoWordsAreNoCiphertext(int length) => Assert.Null(XXTEA.Decrypt(new byte[length], Key));
+    [InlineData(new byte[] { 0 }, true)]
+    [InlineData(new byte[] { 0, 0, 0 }, true)]
+    [InlineData(new byte[] { 0, 0, 0, 0 }, true)]
+    [InlineData(new byte[] { 1 }, false)]
+    [InlineData(new byte[] { 0, 0, 0, 0x80 }, false)]
+    public void OneWordIsEmptyWhenZeroAndNoCiphertextOtherwise(byte[] data, bool empty)
+    {
+        var plain = XXTEA.Decrypt(data, Key);
+        if (empty)
+            Assert.Equal(Array.Empty<byte>(), plain);
+        else
+            Assert.Null(plain);
+    }
 
     // Three words: the length word is valid only if it ends inside the second word, at plain bytes 5 to 8.
     [Theory]

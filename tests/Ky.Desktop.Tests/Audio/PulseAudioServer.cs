@@ -5,7 +5,7 @@ namespace Ky.Desktop.Tests.Audio;
 /// <summary>
 /// A private PulseAudio daemon whose only output is a null sink, which plays in real time into nothing: a sound
 /// card for machines that have none. It listens on its own socket, so it meets no other PulseAudio on the machine,
-/// and it is ended with the fixture. Debian's pulseaudio package (installed by .ci/run) provides it.
+/// and it is ended with the fixture. Debian's pulseaudio package (installed by test.sh) provides it.
 /// </summary>
 public sealed class PulseAudioServer : IDisposable
 {
@@ -39,7 +39,7 @@ public sealed class PulseAudioServer : IDisposable
         }
         catch (System.ComponentModel.Win32Exception e)
         {
-            throw new InvalidOperationException("The real-playback tests need Debian's pulseaudio package (.ci/run installs it).", e);
+            throw new InvalidOperationException("The real-playback tests need Debian's pulseaudio package (test.sh installs it).", e);
         }
         using (daemon)
         {

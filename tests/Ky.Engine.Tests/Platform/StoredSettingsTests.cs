@@ -258,6 +258,46 @@ public sealed class StoredSettingsTests : IDisposable
         Assert.Equal(text, File.ReadAllText(SettingsFile + ".corrupt"));
     }
 
+    [Fact]
+    public void EachDamagedFileIsKeptBesideTheOnesDamagedBefore()
+    {
+        var damaged = new[] { "first", "second", "third" };
+        foreach (var text in damaged)
+        {
+            File.WriteAllText(SettingsFile, text);
+            Assert.False(StoredSettings.HasKey("a"));
+            StoredSettings.Reset();
+        }
+
+        Assert.Equal(damaged, new[] { ".corrupt", ".corrupt.2", ".corrupt.3" }.Select(suffix => File.ReadAllText(SettingsFile + suffix)));
+        Assert.Collection(m_log.Of(LogType.Warning),
+            warning => Assert.Contains($"moved to {SettingsFile}.corrupt and", warning),
+            warning => Assert.Contains($"moved to {SettingsFile}.corrupt.2 and", warning),
+            warning => Assert.Contains($"moved to {SettingsFile}.corrupt.3 and", warning));
+    }
+
+    [Fact]
+    public void SaveAnswersWhetherTheChangesAreOnDisk()
+    {
+        Assert.True(StoredSettings.Save());
+        StoredSettings.SetInt("n", 5);
+        Assert.True(StoredSettings.Save());
+        Assert.True(StoredSettings.Save());
+
+        Directory.CreateDirectory(SettingsFile + ".tmp");
+        StoredSettings.SetInt("n", 6);
+        Assert.False(StoredSettings.Save());
+        Directory.Delete(SettingsFile + ".tmp");
+        Assert.True(StoredSettings.Save());
+
+        File.WriteAllText(m_folder.File("file"), "");
+        Application.Configure(new ApplicationSettings { PersistentDataPath = m_folder.File("file/data") });
+        StoredSettings.Reset();
+        Assert.True(StoredSettings.Save());
+        StoredSettings.SetInt("n", 7);
+        Assert.False(StoredSettings.Save());
+    }
+
     // As root, permissions would not stop a read, so these places are made unreadable by their shape.
     [Fact]
     public void ASettingsFileThatCannotBeReadLogsAnErrorAndTheStoreWorksInMemory()
@@ -294,6 +334,7 @@ public sealed class StoredSettingsTests : IDisposable
         Directory.CreateDirectory(SettingsFile + ".tmp");
         StoredSettings.SetInt("n", 5);
 
+        StoredSettings.Save();
         StoredSettings.Save();
 
         Assert.Contains(SettingsFile, Assert.Single(m_log.Of(LogType.Error)));

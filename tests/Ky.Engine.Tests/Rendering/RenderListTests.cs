@@ -242,4 +242,15 @@ public class RenderListTests : UIFixture
         Assert.Null(ScreenCapture.CaptureScreenshotAsTexture());
         Assert.Single(Logged, l => l.Contains("no screen to capture"));
     }
+
+    [Fact]
+    public void A_screenshot_asked_for_without_a_screen_tells_its_caller_instead_of_the_log()
+    {
+        string? failure = null;
+        ScreenCapture.CaptureScreenshot(Path.Combine(DataFolder, "shot.png"), reason => failure = reason);
+        Frame();
+
+        Assert.Equal("There is no screen to capture: this backend draws nothing.", failure);
+        Assert.Empty(Logged);
+    }
 }

@@ -87,6 +87,26 @@ public sealed class Counter
 
     public static TileType TakeTile(TileType tile) => tile;
 
+    public static Access TakeAccess(Access access) => access;
+
+    public static ulong TakeULong(ulong value) => value;
+
+    /// <summary>2^63: the least ulong that a Lua integer cannot hold.</summary>
+    public static ulong BeyondLong => 1UL << 63;
+
+    public static ulong MaxULong => ulong.MaxValue;
+
+    public static string Mode => "test";
+
+    [LuaHide]
+    public static int Hidden() => 1;
+
+    [LuaHide]
+    public int Secret { get; set; }
+
+    [LuaHide]
+    public int hiddenField;
+
     public static string? Echo(string? text) => text;
 
     public static object? EchoAny(object? value) => value;
@@ -104,6 +124,17 @@ public sealed class Counter
     public void Click(string text) => onClick?.Invoke(text);
 
     public static int Apply(Func<int, int> function, int value) => function(value);
+
+    public static TileType PickTile(Func<TileType> pick) => pick();
+
+    /// <summary>How many of 0 to <paramref name="count"/> - 1 the predicate holds for.</summary>
+    public static int CountWhere(Func<int, bool> predicate, int count) => Enumerable.Range(0, count).Count(predicate);
+
+    public static void Repeat(Action<int> action, int count)
+    {
+        for (var i = 0; i < count; i++)
+            action(i);
+    }
 
     public void Throw(string message) => throw new InvalidOperationException(message);
 

@@ -1,3 +1,4 @@
+using Ky.App;
 using Ky.Engine.Core;
 using Ky.Engine.Hosting;
 using Ky.Engine.Platform;
@@ -12,8 +13,8 @@ public abstract class ScriptFixture : IDisposable
     /// <summary>Where the Lua behaviour files are, beside the test assembly.</summary>
     public static readonly string LuaFolder = Path.Combine(AppContext.BaseDirectory, "lua");
 
-    /// <summary>The test types: those marked [LuaBind], a closed generic one, and a bound list type.</summary>
-    public static readonly IReadOnlyList<Type> TestTypes = [.. LuaBindAttribute.TypesIn(typeof(Counter).Assembly), typeof(Grid<TileType>), typeof(List<Counter>)];
+    /// <summary>The test types: those marked [LuaBind], a closed generic one, a bound list type, and <c>Ky</c> over the test's host.</summary>
+    public static readonly IReadOnlyList<Type> TestTypes = [.. LuaBindAttribute.TypesIn(typeof(Counter).Assembly), typeof(Grid<TileType>), typeof(List<Counter>), typeof(ScriptHost)];
 
     readonly string m_dataFolder;
 
@@ -22,15 +23,22 @@ public abstract class ScriptFixture : IDisposable
         m_dataFolder = Directory.CreateTempSubdirectory("ky-lua-test-").FullName;
         Host = new HeadlessHost(new ApplicationSettings { PersistentDataPath = m_dataFolder, ContentPath = m_dataFolder });
         Log.ConsoleLevel = LogLevel.Off;
+        ScriptHost.Host = Host;
         Lua = NewState(raisesInLua: false);
         Counter.Created = 0;
     }
 
-    /// <summary>A state like <see cref="Lua"/>; with <paramref name="raisesInLua"/> its bound calls raise their errors through the Lua wrapper.</summary>
-    protected LuaState NewState(bool raisesInLua)
+    /// <summary>
+    /// A state like <see cref="Lua"/> (confined unless <paramref name="profile"/> opens more); with
+    /// <paramref name="raisesInLua"/> its bound calls raise their errors through the Lua wrapper.
+    /// </summary>
+    protected LuaState NewState(bool raisesInLua, LuaProfile profile = LuaProfile.Confined)
     {
-        var state = new LuaState { PrintHandler = Printed.Add, ScriptLoader = LoadScript, RaisesInLua = raisesInLua };
+        var state = new LuaState(profile) { PrintHandler = Printed.Add, ScriptLoader = LoadScript, RaisesInLua = raisesInLua };
         state.Bind([.. EngineBindings.Types, .. TestTypes]);
+        // A light userdata, which no standard library hands a script, for the tests of hostile values.
+        state.Lua.PushLightUserData(1);
+        state.Lua.SetGlobal("a_light_userdata");
         return state;
     }
 
@@ -51,6 +59,7 @@ public abstract class ScriptFixture : IDisposable
     public void Dispose()
     {
         Keeper.Clear();
+        ScriptHost.Host = null;
         Lua.Dispose();
         Host.Dispose();
         Log.ConsoleLevel = LogLevel.Info;

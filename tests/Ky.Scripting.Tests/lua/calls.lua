@@ -103,4 +103,57 @@ function T.class_tables_take_new_functions()
     t.eq(Counter.Helper(1), 2)
 end
 
+function T.members_without_a_setter_refuse_assignment()
+    local message = t.raises(function() Counter.Mode = "x" end, "cannot set 'Mode' on Counter: it is read-only")
+    t.truthy(message:find("calls.lua:%d+: cannot set"), "the position is the assigning line: " .. message)
+    t.eq(Counter.Mode, "test", "Lua still reads what C# has")
+    t.raises(function() Counter.Limit = 1 end, "cannot set 'Limit' on Counter: it is read-only")
+    t.raises(function() Counter.Twice = print end, "cannot set 'Twice' on Counter: it is a method")
+    t.raises(function() Counter.New = nil end, "cannot set 'New' on Counter: it is a method")
+    t.eq(Counter.Twice(2), 4, "the method is still there")
+    t.raises(function() Time.frameCount = 99 end, "cannot set 'frameCount' on Time: it is read-only")
+    t.raises(function() TileType.Wall = 5 end, "cannot set 'Wall' on TileType: it is read-only")
+    t.eq(TileType.Wall, 1)
+    Counter.Created = 3
+    t.eq(Counter.Created, 3, "a member with a setter is still written")
+end
+
+function T.instance_members_without_a_setter_refuse_assignment()
+    local c = Counter.New(2)
+    t.raises(function() c.Value = 1 end, "cannot set 'Value' on Counter: it is read-only")
+    t.raises(function() c.Kind = "x" end, "cannot set 'Kind' on Counter: it is read-only")
+    t.raises(function() c.Add = print end, "cannot set 'Add' on Counter: it is a method")
+    t.raises(function() c.Missing = 1 end, "cannot set 'Missing' on Counter: no such member")
+    t.eq(c.Value, 2)
+    t.eq(c:Add(1, 1), 2)
+end
+
+function T.new_names_on_a_class_table_stay_script_values()
+    Counter.note = "mine"
+    t.eq(Counter.note, "mine")
+    Counter.note = "changed"
+    t.eq(Counter.note, "changed", "a name a script added is its own to change")
+    t.eq(rawget(Counter, "Twice"), nil, "bound members are not raw fields of the class table")
+end
+
+function T.pairs_over_a_class_table_lists_its_members_and_added_names()
+    local tiles = {}
+    for name, value in pairs(TileType) do tiles[#tiles + 1] = name .. "=" .. value end
+    table.sort(tiles)
+    t.eq(table.concat(tiles, ","), "Floor=0,Wall=1,Water=7")
+    Counter.added = true
+    local seen = {}
+    for name in pairs(Counter) do seen[name] = true end
+    t.truthy(seen.Twice and seen.New and seen.added, "methods, New and the added name")
+end
+
+function T.hidden_members_are_not_bound()
+    t.raises(function() return Counter.Hidden end, "'Hidden' is not a member of Counter")
+    local c = Counter.New()
+    t.raises(function() return c.Secret end, "'Secret' is not a member of Counter")
+    t.raises(function() c.Secret = 1 end, "cannot set 'Secret' on Counter: no such member")
+    t.raises(function() return c.hiddenField end, "'hiddenField' is not a member of Counter")
+    t.eq(Counter.Twice(1), 2, "the members beside them are bound")
+end
+
 return T

@@ -1,3 +1,4 @@
+-- profile: Full
 local t = require("support.testing")
 local T = {}
 
@@ -8,6 +9,8 @@ end
 function T.delegate_results_are_converted()
     t.raises(function() Counter.Apply(function() return 1.5 end, 1) end, "Counter.Apply", "no integer representation")
     t.eq(Counter.Apply(function() return nil end, 1), 0, "nil is the default value")
+    t.eq(Counter.PickTile(function() return TileType.Water end), TileType.Water)
+    t.raises(function() Counter.PickTile(function() return 5 end) end, "Counter.PickTile", "5 is not a TileType (Floor 0, Wall 1, Water 7)")
 end
 
 function T.delegate_field_assigned_a_function()
@@ -69,6 +72,29 @@ function T.delegates_can_be_called_from_lua()
     local d = c.onClick
     d("called")
     t.eq(got, "called")
+end
+
+function T.bool_results_follow_lua_truth()
+    t.eq(Counter.CountWhere(function() return 0 end, 3), 3, "0 is true")
+    t.eq(Counter.CountWhere(function() return "" end, 3), 3, "a string is true")
+    t.eq(Counter.CountWhere(function() return Counter.New() end, 3), 3, "an object is true")
+    t.eq(Counter.CountWhere(function() return {} end, 3), 3, "a table is true")
+    t.eq(Counter.CountWhere(function() return coroutine.create(print) end, 3), 3, "a coroutine is true")
+    t.eq(Counter.CountWhere(function() return nil end, 3), 0, "nil is false")
+    t.eq(Counter.CountWhere(function() end, 3), 0, "nothing is false")
+    t.eq(Counter.CountWhere(function() return false, true end, 3), 0, "only the first result counts")
+    t.eq(Counter.CountWhere(function(i) return i % 2 == 0 end, 5), 3)
+end
+
+function T.void_callbacks_ignore_what_they_return()
+    local seen = {}
+    local answers = { coroutine.create(print), io.stdout, Counter.New(), {}, 1.5 }
+    Counter.Repeat(function(i)
+        seen[#seen + 1] = i
+        return answers[i + 1], answers[i + 1]
+    end, #answers)
+    t.eq(#seen, #answers, "every call ran")
+    t.raises(function() Counter.Repeat(function() error("inside") end, 1) end, "inside")
 end
 
 return T

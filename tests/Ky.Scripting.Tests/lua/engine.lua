@@ -76,4 +76,40 @@ function T.wait_objects()
     t.truthy(WaitForEndOfFrame.New() ~= nil)
 end
 
+function T.a_dead_component_names_its_object()
+    local go = GameObject.New("doomed")
+    local transform = go.transform
+    Object.DestroyImmediate(go)
+    t.raises(function() return transform.position end, "Transform.position", "The Transform 'doomed' has been destroyed")
+end
+
+function T.a_failing_lua_handler_of_an_engine_event_is_logged_and_the_others_run()
+    local heard, logged = {}, {}
+    local function listen(text) logged[#logged + 1] = text end
+    Log.MessageReceived = Log.MessageReceived + listen
+    Screen.Resized = Screen.Resized + function() heard[#heard + 1] = "first" end
+    Screen.Resized = Screen.Resized + function() error("handler broke") end
+    Screen.Resized = Screen.Resized + function() heard[#heard + 1] = "last" end
+    Screen.SetResolution(640, 480)
+    Log.MessageReceived = Log.MessageReceived - listen
+    t.eq(table.concat(heard, ","), "first,last", "the other handlers ran")
+    t.eq(Screen.width, 640)
+    t.eq(#logged, 1)
+    t.truthy(logged[1]:find("engine.lua:%d+: handler broke"), "the log names the handler's line: " .. tostring(logged[1]))
+end
+
+function T.ky_step_inside_a_frame_it_is_running_is_refused()
+    SceneManager.RegisterScene("inner", function() end)
+    local nested
+    SceneManager.sceneLoaded = SceneManager.sceneLoaded + function() nested = { pcall(Ky.step) } end
+    SceneManager.LoadScene("inner")
+    local frame = Ky.frame
+    Ky.step(2)
+    t.eq(nested[1], false)
+    t.truthy(nested[2]:find("Ky.step: called inside a frame that Ky.step is running", 1, true), nested[2])
+    t.eq(Ky.frame, frame + 2, "the outer step ran its frames")
+    Ky.step()
+    t.eq(Ky.frame, frame + 3, "and a later one runs")
+end
+
 return T

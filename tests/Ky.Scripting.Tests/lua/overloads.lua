@@ -73,4 +73,72 @@ function T.structs_are_copies_and_change_in_place()
     t.eq(a.Text, "0.05")
 end
 
+function T.an_integer_out_of_an_overloads_range_chooses_another()
+    t.eq(Mathf.Abs(-3), 3)
+    t.eq(math.type(Mathf.Abs(-3)), "integer")
+    t.eq(Mathf.Abs(-3000000000), 3000000000, "past Int32: the float overload")
+    t.eq(Mathf.Clamp(3e9, 0, 10), 10)
+    t.eq(Mathf.Clamp(3000000000, 0, 10), 10)
+    t.eq(math.type(Mathf.Clamp(5, 0, 10)), "integer")
+    t.eq(Chooser.Wide(7), "int 7")
+    t.eq(Chooser.Wide(1 << 40), "long " .. (1 << 40))
+end
+
+function T.every_params_argument_is_looked_at()
+    t.eq(Mathf.Max(1, 2.5, 3), 3)
+    t.eq(math.type(Mathf.Max(1, 2.5, 3)), "float")
+    t.eq(Mathf.Max(1, 5, 3), 5)
+    t.eq(math.type(Mathf.Max(1, 5, 3)), "integer")
+    t.eq(Mathf.Min(4, 2.5, 3), 2.5)
+    t.eq(Chooser.Count(1, 2), "two 3", "the normal form before the params form")
+    t.eq(Chooser.Count(1, 2, 3), "params 3")
+    t.eq(Chooser.Count(), "params 0")
+    t.raises(function() Chooser.Count(1, 2, 3.5) end, "Chooser.Count", "bad argument #3 'values'", "no integer representation")
+    t.raises(function() Mathf.Max(1, 2, {}) end, "Mathf.Max", "no overload takes (1, 2, table)")
+end
+
+function T.nil_takes_the_default_in_overload_sets_as_in_single_methods()
+    local color = Color.New(1, 0, 0, nil)
+    t.eq(color.a, 1)
+    t.eq(Color.New(1, 0, 0).a, 1)
+    t.eq(Chooser.Pick(5, nil), "int 5")
+    t.eq(Chooser.Pick("x", nil), "text x")
+    t.eq(Chooser.Pick(5), "int 5")
+    t.eq(Chooser.Pick(nil, "reference"), "reference ", "nil is null for a string parameter")
+    t.eq(Counter.New():Greet(nil, 2), "hello world;hello world;")
+    t.eq(Chooser.Maybe(nil), "no int", "nil fits a nullable better than a boolean")
+    t.eq(Chooser.Maybe(3), "int 3")
+    t.eq(Chooser.Maybe(true), "bool True")
+end
+
+function T.extra_arguments_are_ignored_by_single_methods_and_overload_sets_alike()
+    t.eq(Counter.Twice(2, "extra", {}), 4)
+    t.eq(Counter.New():Add(1, 2, 3), 3)
+    t.eq(Mathf.Abs(-2, "extra"), 2)
+    t.eq(Chooser.Pick(1, "tag", "extra"), "tag 1")
+    t.eq(Counter.New(1):Describe(1, 2, 3), "two 1 2", "the overloads taking the most of them")
+    t.raises(function() Counter.New():Describe(1, "x") end, "Counter.Describe", "bad argument #3 'b'")
+end
+
+function T.numeric_strings_are_numbers_and_numbers_strings_for_overload_sets_too()
+    t.eq(Mathf.Abs("-5"), 5)
+    t.eq(math.type(Mathf.Abs("-5")), "integer", "an integer string is an integer, as in Lua's arithmetic")
+    t.eq(Mathf.Abs("-2.5"), 2.5)
+    t.eq(Chooser.Pick("5"), "text 5", "a string parameter is a better fit for a string")
+    t.eq(Chooser.Label(5), "string 5", "a number for a string parameter")
+    t.eq(Counter.Echo(5), "5")
+    t.raises(function() Mathf.Abs("five") end, "Mathf.Abs", 'no overload takes (string "five")')
+    t.raises(function() Counter.Twice("five") end, "Counter.Twice", "bad argument #1 'x'")
+end
+
+function T.equality_between_two_types_is_false()
+    local money, counter = Money.New(1), Counter.New()
+    t.eq(money == counter, false)
+    t.eq(counter == money, false)
+    t.eq(Color.New(1, 0, 0) == Vector4.New(1, 0, 0, 1), false)
+    t.eq(Vector4.New(1, 0, 0, 1) == Color.New(1, 0, 0), false)
+    t.eq(money == Money.New(1), true, "the type's own == still answers")
+    t.eq(Color.New(1, 0, 0) == Color.New(1, 0, 0), true)
+end
+
 return T

@@ -78,4 +78,47 @@ function T.dead_engine_objects_are_nil()
     t.raises(function() return go.name end, "GameObject.name", "destroyed")
 end
 
+function T.enum_arguments_must_be_members()
+    t.eq(Counter.TakeTile(TileType.Water), 7)
+    t.raises(function() Counter.TakeTile(2) end, "Counter.TakeTile", "'tile'", "2 is not a TileType (Floor 0, Wall 1, Water 7)")
+    t.raises(function() Counter.TakeTile(2 ^ 32 + 1) end, "4294967297 is not a TileType")
+    t.raises(function() Counter.TakeTile(math.maxinteger) end, math.maxinteger .. " is not a TileType")
+    t.raises(function() Counter.TakeTile(1.5) end, "no integer representation (TileType expected)")
+    local g = Grid_TileType.New(2, 2)
+    t.raises(function() g:Set(0, 0, 2 ^ 32 + 1) end, "is not a TileType")
+    t.eq(g:Get(0, 0), TileType.Floor, "nothing was stored")
+end
+
+function T.flags_enums_take_combinations_of_their_members()
+    t.eq(Counter.TakeAccess(Access.Read | Access.Write), 3)
+    t.eq(Counter.TakeAccess(0), 0)
+    t.raises(function() Counter.TakeAccess(8) end, "8 is not a combination of Access's flags (None 0, Read 1, Write 2, Run 4)")
+    t.raises(function() Counter.TakeAccess(2 ^ 32 + 1) end, "is not a combination of Access's flags")
+end
+
+function T.ulong_beyond_the_integers_is_a_float()
+    t.eq(math.type(Counter.BeyondLong), "float")
+    t.eq(Counter.BeyondLong, 2 ^ 63)
+    t.eq(Counter.TakeULong(Counter.BeyondLong), 2 ^ 63, "and comes back")
+    t.eq(Counter.MaxULong, 2 ^ 64, "the nearest float")
+    t.eq(math.type(Counter.TakeULong(math.maxinteger)), "integer")
+    t.raises(function() Counter.TakeULong(2 ^ 64) end, "out of the range of UInt64")
+    t.raises(function() Counter.TakeULong(-1) end, "out of the range of UInt64")
+end
+
+function T.whole_floats_beyond_64_bits_are_out_of_range()
+    t.raises(function() Counter.TakeLong(2 ^ 63) end, "9.223372036854776E+18 is out of the range of Int64")
+    t.raises(function() Counter.TakeLong(-2 ^ 64) end, "is out of the range of Int64")
+    t.raises(function() Counter.TakeLong(0.5) end, "0.5 has no integer representation")
+end
+
+function T.floats_beyond_float_range_are_refused()
+    t.raises(function() Counter.TakeFloat(1e300) end, "Counter.TakeFloat", "'value'", "1E+300 is out of the range of Single")
+    t.raises(function() Mathf.Sqrt(-1e39) end, "Mathf.Sqrt", "out of the range of Single")
+    t.eq(Counter.TakeFloat(math.huge), math.huge, "infinity passes")
+    local nan = Counter.TakeFloat(0 / 0)
+    t.truthy(nan ~= nan, "nan passes")
+    t.near(Mathf.Sqrt(1e30), 1e15, 1e9)
+end
+
 return T

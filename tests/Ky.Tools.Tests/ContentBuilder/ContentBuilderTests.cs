@@ -225,6 +225,9 @@ public sealed class ContentBuilderTests
         { "bundles/ui/main.u3d/notes.bytes", "again", "ui/main.u3d", "duplicate asset name 'notes'" },
         { "bundles/ui/icons.u3d/Back.prefab.json", """{ "name": "Back", "components": [ { "type": "SpriteRenderer", "fields": { "sharedMaterial": { "asset": "Gray", "bundle": "ui/main.u3d" } } } ] }""", "", "a reference cycle between bundles: ui/icons.u3d → ui/main.u3d → ui/icons.u3d" },
         { "bundles/ui/main.u3d/Key.asset.json", """{ "type": "NoSuchData", "fields": {} }""", "Key.asset.json, field 'type'", "unknown data object type 'NoSuchData'" },
+        { "lua/game/Broken.lua", "local function f(\n  return 1\nend\n", "Broken.lua, line 2: ", "<name> or '...' expected near 'return'" },
+        { "lua/main.lua", "print('main')\nlocal s = \"unfinished\n", "main.lua, line 2: ", "unfinished string near '\"unfinished'" },
+        { "lua/game/Bom.lua", "\uFEFFreturn {}\n", "Bom.lua, line 1: ", "unexpected symbol near" },
     };
 
     [Theory]
@@ -239,6 +242,57 @@ public sealed class ContentBuilderTests
     }
 
     [Fact]
+    public void LuaScriptsAreCompiledButNotRun()
+    {
+        using var tree = SourceTree.Demo();
+        tree.Text("lua/main.lua", "error('a script must not run while it is built')\nwhile true do end\n");
+
+        var report = Build(tree);
+
+        Assert.True(File.Exists(Path.Combine(report.PackageFolder, "lua.u3d")));
+    }
+
+    public static TheoryData<int, bool, string> DamagedPictures => new()
+    {
+        { 0, false, "the file is empty" },
+        { 6, false, "it does not start with the PNG signature" },
+        { 20, false, "the file is truncated: its IHDR chunk needs 25 bytes from byte 8, and the file ends at byte 20" },
+        { 45, false, "the file is truncated: its IDAT chunk needs" },
+        { -12, false, "before its IEND chunk" },
+        { 45, true, "the file is truncated: its IDAT chunk needs" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedPictures))]
+    public void ADamagedPictureIsReportedWithItsFileAndAReason(int keep, bool asTexture, string reason)
+    {
+        using var tree = SourceTree.Demo();
+        var file = Path.Combine(tree.Source, asTexture ? "bundles/textures/logo.u3d/logo.png" : "bundles/ui/icons.u3d/icon.png");
+        var bytes = File.ReadAllBytes(file);
+        File.WriteAllBytes(file, bytes[..(keep >= 0 ? keep : bytes.Length + keep)]);
+
+        var error = Assert.Throws<ContentBuildException>(() => Build(tree));
+
+        Assert.Contains(error.Problems, p => p.StartsWith(file + ": not a readable PNG: ", StringComparison.Ordinal) && p.Contains(reason, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void EveryBundleIsCountedOnceAsBuiltOrReused()
+    {
+        using var tree = SourceTree.Demo();
+        var options = (BuildOptions o) => o with { ServerVersion = "1.0.0.1", ChangedBundles = ["ui/icons.u3d"] };
+
+        var first = Build(tree, options);
+        var second = Build(tree, options);
+        tree.Text("bundles/ui/main.u3d/notes.txt", "changed");
+        var third = Build(tree, options);
+
+        Assert.Equal((4, 0), (first.BundlesBuilt, first.BundlesReused));
+        Assert.Equal((0, 4), (second.BundlesBuilt, second.BundlesReused));
+        Assert.Equal((1, 3), (third.BundlesBuilt, third.BundlesReused));
+    }
+
+    [Fact]
     public void TheCommandExitsNonZeroOnBadSourcesAndZeroOnGoodOnes()
     {
         using var tree = SourceTree.Demo();
@@ -248,12 +302,7 @@ public sealed class ContentBuilderTests
         Assert.NotEqual(0, Run("build", tree.Source, tree.Output, "--server-version", "one"));
     }
 
-    static int Run(params string[] args)
-    {
-        var app = new Spectre.Console.Cli.CommandApp();
-        app.Configure(config => config.AddCommand<BuildCommand>("build"));
-        return app.Run(args);
-    }
+    static int Run(params string[] args) => ContentCommandLine.Run(args, TextWriter.Null, TextWriter.Null);
 
     static Dictionary<string, string> ReadList(string file) =>
         File.ReadAllText(file).TrimEnd('\n').Split('\n').ToDictionary(l => l.Split('$')[0], l => l.Split('$')[2]);

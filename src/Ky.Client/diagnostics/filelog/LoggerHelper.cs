@@ -47,14 +47,12 @@ public static class LoggerHelper
         Log(" [DEBUG]: " + stacks + message + " Index = " + (++index).ToString(CultureInfo.InvariantCulture), LogLevel.DEBUG);
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Info(string message, bool isShowStack = SHOW_STACK)
     {
         if (IsOn(LogLevel.INFO))
             Log(" [INFO]: " + (isShowStack ? GetStackInfo() : string.Empty) + message, LogLevel.INFO);
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Warning(string message, bool isShowStack = SHOW_STACK)
     {
         if (IsOn(LogLevel.WARNING))
@@ -117,14 +115,17 @@ public static class LoggerHelper
     static bool IsOn(LogLevel level) => (CurrentLogLevels & (int)level) != 0;
 
     /// <summary>"Type.Method(): " of the caller of the logger's entry point.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
     static string GetStackInfo()
     {
-        var method = new StackFrame(2, false).GetMethod();
+        var method = CallerFrames(false).FirstOrDefault()?.GetMethod();
         return string.Format(CultureInfo.InvariantCulture, "{0}.{1}(): ", method?.DeclaringType?.Name, method?.Name);
     }
 
     /// <summary>The frames from the caller of the logger's entry point on, one per line.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    static string GetStacksInfo() => new StackTrace(2, true).ToString();
+    static string GetStacksInfo() => new StackTrace(CallerFrames(true)).ToString();
+
+    // The caller is found by walking past the logger's own frames rather than at a fixed depth, which the JIT's
+    // inlining of an entry point into its caller would shift.
+    static IEnumerable<StackFrame> CallerFrames(bool fileInfo) =>
+        new StackTrace(0, fileInfo).GetFrames().SkipWhile(frame => frame.GetMethod()?.DeclaringType == typeof(LoggerHelper));
 }
