@@ -24,7 +24,6 @@ public class EngineHost : IDisposable
         s_current = this;
         Backend = backend;
         EngineSession.Begin(settings);
-        Rendering.ScreenCapture.Backend = backend;
         backend.Start();
     }
 
@@ -93,7 +92,6 @@ public class EngineHost : IDisposable
         }
         finally
         {
-            Rendering.ScreenCapture.Backend = null;
             s_current = null;
             GC.SuppressFinalize(this);
         }
