@@ -38,7 +38,7 @@ public sealed class DesktopBackend : IEngineBackend
 
     /// <summary>
     /// Filled by <see cref="Start"/>, with the window: raylib's audio output (or the silent time-keeping device where
-    /// there is none) and the screen capture.
+    /// there is none), the screen capture and the desktop's clipboard.
     /// </summary>
     public PlatformServices Services { get; } = new(nameof(DesktopBackend));
 
@@ -87,6 +87,7 @@ public sealed class DesktopBackend : IEngineBackend
         m_audio = DesktopAudio.Open();
         Services.Set<IAudioDevice>(m_audio);
         Services.Set<IScreenCapture>(new DesktopScreenCapture());
+        Services.Set<IClipboard>(new DesktopClipboard());
     }
 
     ConfigFlags WantedFlags()

@@ -1,4 +1,5 @@
 using Ky.Engine.Audio;
+using Ky.Engine.Platform;
 using Ky.Engine.Rendering;
 
 namespace Ky.Engine.Hosting;
@@ -6,7 +7,7 @@ namespace Ky.Engine.Hosting;
 /// <summary>
 /// The backend without window, sound or devices: frames run, nothing is shown. With <see cref="RecordsRenderList"/>
 /// it builds each frame's <see cref="RenderList"/> as a window would, so tests can read what would be drawn.
-/// Its services: a <see cref="HeadlessAudioDevice"/> (silent, time-accurate); no screen capture.
+/// Its services: a <see cref="HeadlessAudioDevice"/> (silent, time-accurate) and a clipboard of its own; no screen capture.
 /// </summary>
 public sealed class HeadlessBackend : IEngineBackend
 {
@@ -16,6 +17,7 @@ public sealed class HeadlessBackend : IEngineBackend
     {
         Services = new PlatformServices(nameof(HeadlessBackend));
         Services.Set<IAudioDevice>(m_audio);
+        Services.Set<IClipboard>(new HeadlessClipboard());
     }
 
     /// <summary>How many frames reached the rendering phase.</summary>
