@@ -24,7 +24,16 @@ public class EngineHost : IDisposable
         s_current = this;
         Backend = backend;
         EngineSession.Begin(settings);
-        backend.Start();
+        try
+        {
+            backend.Start();
+        }
+        catch
+        {
+            // A backend that cannot start (no display) leaves no running host behind, so that another can start.
+            Dispose();
+            throw;
+        }
     }
 
     /// <summary>The running host, if any.</summary>
