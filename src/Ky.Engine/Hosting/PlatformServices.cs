@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Ky.Engine.Core;
 
 namespace Ky.Engine.Hosting;
 
@@ -9,7 +10,7 @@ namespace Ky.Engine.Hosting;
 /// and asks for each service when it needs it, so a service put in place of another is used from then on.
 /// <para>A service that the platform does not have is absent: code that can do without it asks with
 /// <see cref="TryGet{T}"/>, code that cannot with <see cref="Get{T}"/>, which names what is missing and where.
-/// The table does not dispose its services: whoever made one does. Main thread only.</para>
+/// The table does not dispose its services: whoever made one does. Main thread only, once a host runs.</para>
 /// </summary>
 public sealed class PlatformServices
 {
@@ -33,12 +34,14 @@ public sealed class PlatformServices
     public void Set<T>(T service) where T : class
     {
         ArgumentNullException.ThrowIfNull(service);
+        EngineThread.Check(nameof(Set));
         m_services[typeof(T)] = service;
     }
 
     /// <summary>The backend's <typeparamref name="T"/>, if it has one.</summary>
     public bool TryGet<T>([NotNullWhen(true)] out T? service) where T : class
     {
+        EngineThread.Check(nameof(TryGet));
         if (m_services.TryGetValue(typeof(T), out var found))
         {
             service = (T)found;

@@ -151,6 +151,19 @@ public sealed class PlatformServicesTests : IDisposable
     }
 
     [Fact]
+    public void Another_thread_is_refused_while_a_host_runs()
+    {
+        var host = Start(new HeadlessBackend());
+        Exception? refused = null;
+
+        var thread = new Thread(() => refused = Record.Exception(host.Backend.Services.Get<IAudioDevice>));
+        thread.Start();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(10)));
+
+        Assert.Contains("main thread", Assert.IsType<InvalidOperationException>(refused).Message);
+    }
+
+    [Fact]
     public void A_null_service_or_backend_name_is_refused()
     {
         Assert.Throws<ArgumentNullException>(() => new HeadlessBackend().Services.Set<IAudioDevice>(null!));
