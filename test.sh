@@ -7,9 +7,10 @@ cd "$(dirname "$0")"
 # What the tests reach outside .NET, as a command each and the Debian package that brings it:
 # openssl and node with npm are the peers of the client's cipher interop tests; unzip checks that standard tools
 # read our bundles; cc builds the C end of bound Lua calls; pulseaudio gives the desktop audio tests a sound card
-# (a null sink of their own); Xvfb gives the window tests a display when none is set, and xdotool clicks in it.
+# (a null sink of their own); Xvfb gives the window tests a display when none is set, xdotool clicks in it, and xclip
+# is the other program on the clipboard.
 declare -A needs=(
-    [openssl]=openssl [node]=nodejs [npm]=npm [unzip]=unzip [cc]=gcc [pulseaudio]=pulseaudio [Xvfb]=xvfb [xdotool]=xdotool
+    [openssl]=openssl [node]=nodejs [npm]=npm [unzip]=unzip [cc]=gcc [pulseaudio]=pulseaudio [Xvfb]=xvfb [xdotool]=xdotool [xclip]=xclip
 )
 missing=()
 for command in "${!needs[@]}"; do

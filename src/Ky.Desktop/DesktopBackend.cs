@@ -5,7 +5,6 @@ using Ky.Engine.Hosting;
 using Ky.Engine.Platform;
 using Ky.Engine.Rendering;
 using Raylib_cs;
-using EngineTexture2D = Ky.Engine.Assets.Texture2D;
 
 namespace Ky.Desktop;
 
@@ -25,6 +24,7 @@ public sealed class DesktopBackend : IEngineBackend
     DesktopTextures? m_textures;
     DesktopShaders? m_shaders;
     TextDrawer? m_text;
+    IAudioDevice? m_audio;
     PassRenderer? m_renderer;
     bool m_focused = true;
     bool m_drawing;
@@ -36,8 +36,11 @@ public sealed class DesktopBackend : IEngineBackend
         m_options = options;
     }
 
-    /// <summary>raylib's audio output once started, or the silent time-keeping device where there is none.</summary>
-    public IAudioDevice Audio { get; private set; } = new HeadlessAudioDevice();
+    /// <summary>
+    /// Filled by <see cref="Start"/>, with the window: raylib's audio output (or the silent time-keeping device where
+    /// there is none), the screen capture and the desktop's clipboard.
+    /// </summary>
+    public PlatformServices Services { get; } = new(nameof(DesktopBackend));
 
     /// <summary>Called with true when the window loses focus and false when it gets it back.</summary>
     public Action<bool>? FocusChanged { get; set; }
@@ -81,8 +84,10 @@ public sealed class DesktopBackend : IEngineBackend
         m_shaders = new DesktopShaders();
         m_text = new TextDrawer();
         m_renderer = new PassRenderer(m_textures, m_shaders, m_text);
-        Audio.Dispose();
-        Audio = DesktopAudio.Open();
+        m_audio = DesktopAudio.Open();
+        Services.Set<IAudioDevice>(m_audio);
+        Services.Set<IScreenCapture>(new DesktopScreenCapture());
+        Services.Set<IClipboard>(new DesktopClipboard());
     }
 
     ConfigFlags WantedFlags()
@@ -121,22 +126,6 @@ public sealed class DesktopBackend : IEngineBackend
         m_renderer!.Draw(m_list, m_frame);
     }
 
-    public EngineTexture2D? CaptureScreen()
-    {
-        if (m_renderer is null)
-            return null;
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            return ToTexture(image);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
-
     public void Present()
     {
         if (!m_drawing)
@@ -148,7 +137,7 @@ public sealed class DesktopBackend : IEngineBackend
 
     public void Dispose()
     {
-        Audio.Dispose();
+        m_audio?.Dispose();
         if (m_renderer is null)
             return;
         m_text!.Dispose();
@@ -157,20 +146,5 @@ public sealed class DesktopBackend : IEngineBackend
         m_renderer = null;
         MouseButtonEvents.Uninstall();
         Raylib.CloseWindow();
-    }
-
-    // raylib's image has its top row first; the engine's textures keep the bottom row first.
-    static unsafe EngineTexture2D ToTexture(Image image)
-    {
-        var width = image.Width;
-        var height = image.Height;
-        var rowBytes = width * 4;
-        var pixels = new byte[rowBytes * height];
-        var source = new ReadOnlySpan<byte>(image.Data, pixels.Length);
-        for (var row = 0; row < height; row++)
-            source.Slice(row * rowBytes, rowBytes).CopyTo(pixels.AsSpan((height - 1 - row) * rowBytes, rowBytes));
-        var texture = new EngineTexture2D(width, height, Ky.Engine.Assets.TextureFormat.RGBA32, false) { name = "Screenshot" };
-        texture.LoadRawTextureData(pixels);
-        return texture;
     }
 }

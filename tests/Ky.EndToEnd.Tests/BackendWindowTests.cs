@@ -1,5 +1,6 @@
 using Ky.Desktop;
 using Ky.Engine.Assets;
+using Ky.Engine.Audio;
 using Ky.Engine.Core;
 using Ky.Engine.Platform;
 using Ky.Engine.Rendering;
@@ -117,6 +118,23 @@ public sealed class BackendWindowTests : IDisposable
         AssertNear((0, 0, 255), shot[175, 50], "the image whose shader is unknown, drawn with the default");
         Assert.Single(m_warnings, w => w.Contains("'Custom/NotHere'"));
         Assert.False(Shader.Find("Custom/NotHere")!.isSupported);
+    }
+
+    [Fact]
+    public void The_window_provides_its_audio_screen_and_clipboard_and_the_capture_holds_what_it_drew()
+    {
+        var services = m_host.Backend.Services;
+        Assert.True(services.TryGet<IAudioDevice>(out _));
+        Assert.True(services.TryGet<IClipboard>(out _));
+        NewCamera("Main Camera", 0f, EngineColor.green);
+        m_host.RunFrame(1f / 60f);
+
+        var texture = ScreenCapture.CaptureScreenshotAsTexture();
+
+        Assert.NotNull(texture);
+        Assert.Equal((Width, Height), (texture.width, texture.height));
+        var colour = (Color32)texture.GetPixel(Width / 2, Height / 2);
+        AssertNear((0, 255, 0), (colour.r, colour.g, colour.b, colour.a), "the captured window");
     }
 
     [Fact]

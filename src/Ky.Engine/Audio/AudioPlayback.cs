@@ -8,9 +8,10 @@ internal static class AudioPlayback
     static readonly Core.BehaviourList s_sources = new(static b => ref ((AudioSource)b).PlaybackSlot);
     static readonly Core.BehaviourList s_listeners = new(static b => ref ((AudioListener)b).ListenerSlot);
 
-    /// <summary>The running host's device.</summary>
-    internal static IAudioDevice Device => EngineHost.Current?.Backend.Audio
-        ?? throw new InvalidOperationException("Audio plays only while an EngineHost runs; start one (HeadlessHost in tests) first.");
+    /// <summary>The running backend's device.</summary>
+    internal static IAudioDevice Device => (EngineHost.Current
+        ?? throw new InvalidOperationException("Audio plays only while an EngineHost runs; start one (HeadlessHost in tests) first."))
+        .Backend.Services.Get<IAudioDevice>();
 
     internal static AudioListener? CurrentListener
     {

@@ -24,8 +24,16 @@ public class EngineHost : IDisposable
         s_current = this;
         Backend = backend;
         EngineSession.Begin(settings);
-        Rendering.ScreenCapture.Backend = backend;
-        backend.Start();
+        try
+        {
+            backend.Start();
+        }
+        catch
+        {
+            // A backend that cannot start (no display) leaves no running host behind, so that another can start.
+            Dispose();
+            throw;
+        }
     }
 
     /// <summary>The running host, if any.</summary>
@@ -93,7 +101,6 @@ public class EngineHost : IDisposable
         }
         finally
         {
-            Rendering.ScreenCapture.Backend = null;
             s_current = null;
             GC.SuppressFinalize(this);
         }

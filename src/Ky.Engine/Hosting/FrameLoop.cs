@@ -11,7 +11,7 @@ internal static class FrameLoop
     internal static bool Run(IEngineBackend backend, float unscaledDelta, double realtime)
     {
         Time.BeginFrame(unscaledDelta, realtime);
-        Audio.AudioPlayback.RunFrame(backend.Audio, Time.unscaledDeltaTime);
+        Audio.AudioPlayback.RunFrame(backend.Services.Get<Audio.IAudioDevice>(), Time.unscaledDeltaTime);
         var keepRunning = backend.ProcessEvents();
         Input.Input.BeginFrame();
         UI.EventSystem.ProcessCurrent();
@@ -36,7 +36,7 @@ internal static class FrameLoop
         BehaviourRegistry.RunLateUpdate();
         UI.CanvasUpdater.RunLayoutAndBuild();
         backend.Render();
-        Rendering.ScreenCapture.WritePending();
+        Rendering.ScreenCapture.WritePending(backend.Services);
         CoroutineScheduler.RunEndOfFramePhase();
         Destruction.RunPass();
         backend.Present();

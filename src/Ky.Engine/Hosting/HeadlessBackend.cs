@@ -1,5 +1,5 @@
-using Ky.Engine.Assets;
 using Ky.Engine.Audio;
+using Ky.Engine.Platform;
 using Ky.Engine.Rendering;
 
 namespace Ky.Engine.Hosting;
@@ -7,9 +7,19 @@ namespace Ky.Engine.Hosting;
 /// <summary>
 /// The backend without window, sound or devices: frames run, nothing is shown. With <see cref="RecordsRenderList"/>
 /// it builds each frame's <see cref="RenderList"/> as a window would, so tests can read what would be drawn.
+/// Its services: a <see cref="HeadlessAudioDevice"/> (silent, time-accurate) and a clipboard of its own; no screen capture.
 /// </summary>
 public sealed class HeadlessBackend : IEngineBackend
 {
+    readonly HeadlessAudioDevice m_audio = new();
+
+    public HeadlessBackend()
+    {
+        Services = new PlatformServices(nameof(HeadlessBackend));
+        Services.Set<IAudioDevice>(m_audio);
+        Services.Set<IClipboard>(new HeadlessClipboard());
+    }
+
     /// <summary>How many frames reached the rendering phase.</summary>
     public int RenderedFrames { get; private set; }
 
@@ -19,8 +29,7 @@ public sealed class HeadlessBackend : IEngineBackend
     /// <summary>The last frame's render list, while <see cref="RecordsRenderList"/> is on.</summary>
     public RenderList RenderList { get; } = new();
 
-    /// <summary>A <see cref="HeadlessAudioDevice"/>: silent, time-accurate.</summary>
-    public IAudioDevice Audio { get; } = new HeadlessAudioDevice();
+    public PlatformServices Services { get; }
 
     public void Start()
     {
@@ -35,11 +44,9 @@ public sealed class HeadlessBackend : IEngineBackend
             RenderList.Build();
     }
 
-    public Texture2D? CaptureScreen() => null;
-
     public void Present()
     {
     }
 
-    public void Dispose() => Audio.Dispose();
+    public void Dispose() => m_audio.Dispose();
 }

@@ -1,8 +1,9 @@
 namespace Ky.Engine.Hosting;
 
 /// <summary>
-/// The platform under the engine: window, renderer, audio and input devices. The host calls it on the
-/// main thread in the frame's order; a backend never changes the scene while rendering, only reads it.
+/// The platform under the engine: the window, the renderer and the input events of the frame, and the platform's
+/// devices as <see cref="Services"/>. The host calls it on the main thread in the frame's order; a backend never
+/// changes the scene while rendering, only reads it.
 /// </summary>
 public interface IEngineBackend : IDisposable
 {
@@ -15,15 +16,12 @@ public interface IEngineBackend : IDisposable
     /// <summary>The rendering phase: draws cameras, then canvases, then image effects.</summary>
     void Render();
 
-    /// <summary>
-    /// The screen's pixels as drawn by the last <see cref="Render"/>, as a new texture; null without a screen.
-    /// Called between <see cref="Render"/> and <see cref="Present"/>, or later for the frame before.
-    /// </summary>
-    Assets.Texture2D? CaptureScreen();
-
     /// <summary>Shows the finished frame, after the end-of-frame tasks.</summary>
     void Present();
 
-    /// <summary>Plays the audio sources; the backend owns it and disposes it with itself.</summary>
-    Audio.IAudioDevice Audio { get; }
+    /// <summary>
+    /// The platform's services. Every backend has an <see cref="Audio.IAudioDevice"/> from <see cref="Start"/> on;
+    /// one with a screen has a <see cref="Rendering.IScreenCapture"/>. The backend disposes the services it made.
+    /// </summary>
+    PlatformServices Services { get; }
 }

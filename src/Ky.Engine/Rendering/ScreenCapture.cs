@@ -5,8 +5,9 @@ using Ky.Engine.Hosting;
 namespace Ky.Engine.Rendering;
 
 /// <summary>
-/// Pictures of the screen as the backend drew it. A window backend answers with the frame's pixels; the headless
-/// backend has no screen, so captures there log a warning and give nothing.
+/// Pictures of the screen as the backend drew it, through the running backend's <see cref="IScreenCapture"/>. A window
+/// backend answers with the frame's pixels; the headless backend has no screen, so captures there log a warning and
+/// give nothing.
 /// </summary>
 public static class ScreenCapture
 {
@@ -15,8 +16,6 @@ public static class ScreenCapture
     // A null callback: the outcome goes to the log.
     static readonly List<(string File, Action<string?>? Written)> s_pending = [];
     static bool s_warned;
-
-    internal static IEngineBackend? Backend { get; set; }
 
     /// <summary>
     /// Writes a PNG of this frame to <paramref name="filename"/> once it has been drawn; folders are made as needed.
@@ -42,20 +41,20 @@ public static class ScreenCapture
     public static Texture2D? CaptureScreenshotAsTexture()
     {
         EngineThread.Check(nameof(CaptureScreenshotAsTexture));
-        var texture = Backend?.CaptureScreen();
+        var texture = RunningScreen()?.CaptureScreen();
         if (texture is null)
             WarnNoScreen();
         return texture;
     }
 
     /// <summary>Writes the screenshots asked for this frame; the frame loop calls it right after rendering.</summary>
-    internal static void WritePending()
+    internal static void WritePending(PlatformServices services)
     {
         if (s_pending.Count == 0)
             return;
         var requests = s_pending.ToArray();
         s_pending.Clear();
-        var texture = Backend?.CaptureScreen();
+        var texture = services.TryGet<IScreenCapture>(out var screen) ? screen.CaptureScreen() : null;
         try
         {
             var png = texture?.EncodeToPNG();
@@ -81,6 +80,9 @@ public static class ScreenCapture
         s_pending.Clear();
         s_warned = false;
     }
+
+    static IScreenCapture? RunningScreen() =>
+        EngineHost.Current is { } host && host.Backend.Services.TryGet<IScreenCapture>(out var screen) ? screen : null;
 
     static void Enqueue(string filename, Action<string?>? written)
     {

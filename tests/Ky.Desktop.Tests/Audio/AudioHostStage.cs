@@ -14,6 +14,7 @@ public abstract class AudioHostStage : IDisposable
     readonly string m_folder = Directory.CreateTempSubdirectory("ky-desktop-audio-").FullName;
     readonly List<string> m_warnings = new();
     EngineHost? m_host;
+    IAudioDevice? m_ownedDevice;
 
     protected AudioHostStage()
     {
@@ -28,9 +29,17 @@ public abstract class AudioHostStage : IDisposable
 
     protected EngineHost Host => m_host ?? throw new InvalidOperationException($"Call {nameof(Start)} first.");
 
-    /// <summary>Starts a host whose backend plays through <paramref name="device"/>, disposing it at the end when it <paramref name="owns"/> it.</summary>
-    protected void Start(IAudioDevice device, bool owns) =>
-        m_host = new EngineHost(new AudioBackend(device, owns), new ApplicationSettings { PersistentDataPath = m_folder, ContentPath = m_folder });
+    /// <summary>
+    /// Starts a host whose backend, headless but for its audio, plays through <paramref name="device"/> as the desktop
+    /// backend's does; the device is disposed after the host when the stage <paramref name="owns"/> it.
+    /// </summary>
+    protected void Start(IAudioDevice device, bool owns)
+    {
+        var backend = new HeadlessBackend();
+        backend.Services.Set(device);
+        m_ownedDevice = owns ? device : null;
+        m_host = new EngineHost(backend, new ApplicationSettings { PersistentDataPath = m_folder, ContentPath = m_folder });
+    }
 
     protected static AudioSource Source(string name, float seconds, int channels = 2, int frequency = 22050, bool loop = false)
     {
@@ -71,6 +80,7 @@ public abstract class AudioHostStage : IDisposable
     {
         Log.MessageReceived -= OnLog;
         m_host?.Dispose();
+        m_ownedDevice?.Dispose();
         Log.ConsoleLevel = LogLevel.Info;
         Directory.Delete(m_folder, recursive: true);
         GC.SuppressFinalize(this);

@@ -11,7 +11,7 @@ public abstract class AudioStage : EngineFixture
     protected const float Frame = 1f / 60f;
 
     /// <summary>The host's silent device, to look at the voices the sources made.</summary>
-    protected HeadlessAudioDevice Device => (HeadlessAudioDevice)Host.Backend.Audio;
+    protected HeadlessAudioDevice Device => (HeadlessAudioDevice)Host.Backend.Services.Get<IAudioDevice>();
 
     /// <summary>A silent clip of exactly <paramref name="seconds"/> (at 1000 samples a second).</summary>
     protected static AudioClip Clip(float seconds, string name = "clip") => AudioClip.Create(name, (int)(seconds * 1000), 1, 1000);

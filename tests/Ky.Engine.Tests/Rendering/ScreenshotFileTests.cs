@@ -1,5 +1,4 @@
 using Ky.Engine.Assets;
-using Ky.Engine.Audio;
 using Ky.Engine.Core;
 using Ky.Engine.Hosting;
 using Ky.Engine.Platform;
@@ -9,33 +8,15 @@ namespace Ky.Engine.Tests.Rendering;
 
 public sealed class ScreenshotFileTests : IDisposable
 {
-    /// <summary>A backend whose screen is always a 2 × 2 red picture.</summary>
-    sealed class RedScreen : IEngineBackend
+    /// <summary>A screen that is always a 2 × 2 red picture.</summary>
+    sealed class RedScreen : IScreenCapture
     {
-        public IAudioDevice Audio { get; } = new HeadlessAudioDevice();
-
-        public void Start()
-        {
-        }
-
-        public bool ProcessEvents() => true;
-
-        public void Render()
-        {
-        }
-
         public Texture2D CaptureScreen()
         {
             var texture = new Texture2D(2, 2);
             texture.SetPixels(Enumerable.Repeat(Color.red, 4).ToArray());
             return texture;
         }
-
-        public void Present()
-        {
-        }
-
-        public void Dispose() => Audio.Dispose();
     }
 
     readonly string m_folder = Directory.CreateTempSubdirectory("ky-shot-").FullName;
@@ -44,7 +25,9 @@ public sealed class ScreenshotFileTests : IDisposable
 
     public ScreenshotFileTests()
     {
-        m_host = new EngineHost(new RedScreen(), new ApplicationSettings { PersistentDataPath = m_folder, ContentPath = m_folder });
+        var backend = new HeadlessBackend();
+        backend.Services.Set<IScreenCapture>(new RedScreen());
+        m_host = new EngineHost(backend, new ApplicationSettings { PersistentDataPath = m_folder, ContentPath = m_folder });
         Log.ConsoleLevel = LogLevel.Off;
         Log.MessageReceived += OnLog;
     }
