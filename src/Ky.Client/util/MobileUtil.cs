@@ -221,6 +221,14 @@ public static class MobileUtil
         return s_check_table;
     }
 
+    /// <summary>The folders and the scene state as a new session finds them; the crypt table, the same in every session, stays.</summary>
+    internal static void Reset()
+    {
+        dataPath = string.Empty;
+        MyName = string.Empty;
+        sceneSate = SceneState.idle;
+    }
+
     static int AssetsAt(string path)
     {
         var at = path.IndexOf("Assets", StringComparison.Ordinal);

@@ -19,9 +19,12 @@ public static class LoggerHelper
     public const bool SHOW_STACK = true;
 
     const string TimeFormat = "yyyy-MM-dd HH:mm:ss,fff";
+    const int AllLevels = 63;
+
+    static LogWriter? s_writer;
 
     /// <summary>The levels written, as bits of <see cref="LogLevel"/>; all of them at first.</summary>
-    public static int CurrentLogLevels = 63;
+    public static int CurrentLogLevels = AllLevels;
 
     /// <summary>While not empty, <see cref="Debug"/> writes nothing.</summary>
     public static string DebugFilterStr = string.Empty;
@@ -29,7 +32,12 @@ public static class LoggerHelper
     /// <summary>The master switch of every line.</summary>
     public static bool logEnabled = true;
 
-    public static LogWriter mLogWriter = new();
+    /// <summary>The writer of the session's day file, opened in the persistent data folder on first use.</summary>
+    public static LogWriter mLogWriter
+    {
+        get => s_writer ??= new LogWriter();
+        set => s_writer = value;
+    }
 
     /// <summary>The running number of debug lines; the first one carries 1.</summary>
     public static ulong index;
@@ -93,6 +101,17 @@ public static class LoggerHelper
 
     /// <summary>Writes what is pending and closes the file.</summary>
     public static void Release() => mLogWriter.Release();
+
+    /// <summary>Closes the session's file, once what is pending is written, and restores every switch.</summary>
+    internal static void Reset()
+    {
+        s_writer?.Release();
+        s_writer = null;
+        CurrentLogLevels = AllLevels;
+        DebugFilterStr = string.Empty;
+        logEnabled = true;
+        index = 0;
+    }
 
     /// <summary>The engine log listener: errors, warnings and exceptions whose level is on go to the file.</summary>
     public static void ProcessExceptionReport(string message, string stackTrace, LogType type)
