@@ -10,6 +10,7 @@ internal static class EngineSession
 {
     internal static void Begin(ApplicationSettings? settings)
     {
+        MainThreadDispatcher.BeginSession();
         SessionServices.ResetAll();
         if (settings is not null)
             Application.Configure(settings);
