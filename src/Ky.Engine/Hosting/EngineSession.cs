@@ -27,7 +27,6 @@ internal static class EngineSession
             StoredSettings.Save();
             SceneManager.UnloadEverything();
             AssetBundle.UnloadAllAssetBundles(true);
-            Resources.Reset();
         }
         finally
         {

@@ -77,6 +77,20 @@ public sealed class ClientSessionServicesTests
     }
 
     [Fact]
+    public void EngineMessagesAfterTheHostEndedReachNoFileOfItsSession()
+    {
+        var session = new ClientSession();
+        Engine.Core.Log.Warning("while it runs");
+        session.Host.Dispose();
+        Engine.Core.Log.Error("once it ended");
+
+        var text = File.ReadAllText(DayFile(session.Data));
+        session.Dispose();
+        Assert.Contains("while it runs", text);
+        Assert.DoesNotContain("once it ended", text);
+    }
+
+    [Fact]
     public void TheClientsServicesResetAfterEveryOneOfTheEngine()
     {
         RuntimeHelpers.RunModuleConstructor(typeof(GameConfig).Module.ModuleHandle);

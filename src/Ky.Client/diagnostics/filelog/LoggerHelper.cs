@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Ky.Engine.Core;
+using Ky.Engine.Platform;
 using Ky.Scripting;
 using EngineLog = Ky.Engine.Core.Log;
 
@@ -100,7 +101,7 @@ public static class LoggerHelper
     }
 
     /// <summary>Writes what is pending and closes the file.</summary>
-    public static void Release() => mLogWriter.Release();
+    public static void Release() => s_writer?.Release();
 
     /// <summary>Closes the session's file, once what is pending is written, and restores every switch.</summary>
     internal static void Reset()
@@ -113,11 +114,12 @@ public static class LoggerHelper
         index = 0;
     }
 
-    /// <summary>The engine log listener: errors, warnings and exceptions whose level is on go to the file.</summary>
+    /// <summary>The engine log listener: while a session runs, errors, warnings and exceptions whose level is on go to the file.</summary>
     public static void ProcessExceptionReport(string message, string stackTrace, LogType type)
     {
-        // What the writer itself logs (a failed write) would come back to it, and fail again, without end.
-        if (LogSaveThread.IsRunning)
+        // What the writer itself logs (a failed write) would come back to it, and fail again, without end. Between
+        // sessions there is no data folder of the game's to open a file in.
+        if (LogSaveThread.IsRunning || !Application.isPlaying)
             return;
         var level = type switch
         {
