@@ -1,15 +1,12 @@
-using Ky.Boot;
-using Ky.Diagnostics;
 using Ky.Engine.Hosting;
 using Ky.Engine.Platform;
-using Ky.Resources;
-using Ky.Util;
 
 namespace Ky.Client.Tests;
 
 /// <summary>
 /// A headless engine on fresh temporary data and content folders, with the client's process-wide state
-/// (configuration, caches, error reporter, language memory) as at start-up.
+/// (configuration, caches, error reporter, language memory) as at start-up: the host's start and end reset
+/// every registered session service, the client's included.
 /// </summary>
 sealed class ClientSession : IDisposable
 {
@@ -21,7 +18,6 @@ sealed class ClientSession : IDisposable
         Content = Path.Combine(m_root, "content");
         Directory.CreateDirectory(Content);
         Host = new HeadlessHost(new ApplicationSettings { PersistentDataPath = Data, ContentPath = Content, SystemLanguage = language, Platform = platform });
-        ResetClient();
     }
 
     public HeadlessHost Host { get; }
@@ -43,21 +39,7 @@ sealed class ClientSession : IDisposable
 
     public void Dispose()
     {
-        ResetClient();
         Host.Dispose();
         Directory.Delete(m_root, recursive: true);
-    }
-
-    static void ResetClient()
-    {
-        Engine.Core.Object.DestroyImmediate(GameConfig.localConfig);
-        GameConfig.remoteConfig = new RemoteGameConfig();
-        GameUtil.ResetCaches();
-        GameUtil.h5cdnPath = string.Empty;
-        ErrorReport.Reset();
-        AbLanguageManager.m_beforeLanguage = SystemLanguage.Unknown;
-        ResourceManager.setApkAssetDic(null);
-        MobileUtil.DataPath = string.Empty;
-        MobileUtil.MyName = string.Empty;
     }
 }

@@ -57,6 +57,15 @@ public sealed class GameConfig : ScriptableObject
         }
     }
 
+    /// <summary>Destroys the configuration and forgets the reported versions, as a new session finds them.</summary>
+    internal static void Reset()
+    {
+        if (IsAlive(m_localConfig))
+            DestroyImmediate(m_localConfig);
+        m_localConfig = null;
+        remoteConfig = new RemoteGameConfig();
+    }
+
     /// <summary>The stored-settings key of the sub-version that Lua writes, such as "Android1001_subVersion".</summary>
     public static string LocalSubVersionKey => PathUtil.GetPlatformFolderForAssetBundles() + CurrentBundleVersion.versionCode + "_subVersion";
 

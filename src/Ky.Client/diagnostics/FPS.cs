@@ -74,6 +74,9 @@ public sealed class FPS : Behaviour
         mTimeLeft = mUpdateInterval;
     }
 
+    /// <summary>Forgets the counter of an ended session.</summary>
+    internal static void Reset() => s_instance = null;
+
     static GameObject SingletonObject()
     {
         var holder = new GameObject(SingletonName);

@@ -67,6 +67,13 @@ public sealed class RoomGeneratorProd : Behaviour
         return instance;
     }
 
+    /// <summary>Forgets the instance of an ended session.</summary>
+    internal static void Reset()
+    {
+        instance = null;
+        s_instanceObject = null;
+    }
+
     /// <summary>
     /// Lays out rooms and halls. <see cref="allRooms"/>, <see cref="mainRooms"/> and
     /// <see cref="secondaryRoom"/> are replaced; <see cref="halls"/> and

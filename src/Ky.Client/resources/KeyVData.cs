@@ -33,4 +33,7 @@ public sealed class KeyVData : ScriptableObject
             return m_instance;
         }
     }
+
+    /// <summary>Forgets the key data loaded by an ended session.</summary>
+    internal static void Reset() => m_instance = null;
 }

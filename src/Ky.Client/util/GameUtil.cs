@@ -410,6 +410,20 @@ public static class GameUtil
         sp2Colors.Clear();
     }
 
+    /// <summary>The caches and every switch and layer as a new session finds them.</summary>
+    internal static void Reset()
+    {
+        ResetCaches();
+        isNewVersion = true;
+        isAlias = false;
+        DefaultLayer = 0;
+        UILayer = 5;
+        HideLayer = 8;
+        MapLayer = 9;
+        BattleLayer = 10;
+        h5cdnPath = string.Empty;
+    }
+
     // One digit gets a leading "0"; a longer text keeps its first two characters.
     static string TwoDigits(string stored)
     {

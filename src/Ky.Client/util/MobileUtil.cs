@@ -88,6 +88,14 @@ public static class MobileUtil
 
     public static SceneState SceneSate { get => sceneSate; set => sceneSate = value; }
 
+    /// <summary>The folders and the scene state as a new session finds them; the crypt table, the same in every session, stays.</summary>
+    internal static void Reset()
+    {
+        dataPath = string.Empty;
+        MyName = string.Empty;
+        sceneSate = SceneState.idle;
+    }
+
     public static bool NetAvailable => Network.reachability != NetworkReachability.NotReachable;
 
     public static bool IsWifi => Network.reachability == NetworkReachability.ReachableViaLocalAreaNetwork;

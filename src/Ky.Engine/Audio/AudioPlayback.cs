@@ -65,6 +65,5 @@ internal static class AudioPlayback
     {
         s_sources.Clear();
         s_listeners.Clear();
-        AudioListener.Reset();
     }
 }

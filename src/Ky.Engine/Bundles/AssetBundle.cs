@@ -84,19 +84,16 @@ public sealed class AssetBundle : Object
         return bundle is not null;
     }
 
-    /// <summary>Opens a bundle file with the file work on a worker thread; the request completes on the main thread.</summary>
+    /// <summary>
+    /// Opens a bundle file with the file work on a worker thread; the request completes on the main thread, without
+    /// a bundle (and with an error logged) when the open fails. An open still running when its host ends never completes.
+    /// </summary>
     public static AssetBundleCreateRequest LoadFromFileAsync(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
         EngineThread.Check(nameof(LoadFromFileAsync));
-        var request = new AssetBundleCreateRequest();
         var plain = PlainPath(path);
-        Task.Run(() =>
-        {
-            var archive = BundleArchive.TryOpenFile(plain, out _);
-            MainThreadDispatcher.Post(() => request.Finish(Register(archive)));
-        });
-        return request;
+        return OpenAsync(plain, () => BundleArchive.TryOpenFile(plain, out _));
     }
 
     /// <summary>Opens a bundle held in memory (a deciphered one, say); null for bytes that are not a bundle.</summary>
@@ -111,13 +108,7 @@ public sealed class AssetBundle : Object
     {
         ArgumentNullException.ThrowIfNull(binary);
         EngineThread.Check(nameof(LoadFromMemoryAsync));
-        var request = new AssetBundleCreateRequest();
-        Task.Run(() =>
-        {
-            var archive = BundleArchive.TryOpen(new MemoryStream(binary, writable: false), null, out _);
-            MainThreadDispatcher.Post(() => request.Finish(Register(archive)));
-        });
-        return request;
+        return OpenAsync("from memory", () => BundleArchive.TryOpen(new MemoryStream(binary, writable: false), null, out _));
     }
 
     /// <summary>Closes every open bundle; with <paramref name="unloadAllObjects"/> the assets made from them are destroyed too.</summary>
@@ -311,6 +302,50 @@ public sealed class AssetBundle : Object
 
     static AssetBundle? FindDuplicate(BundleArchive archive) => s_loaded.Values.FirstOrDefault(b => b.m_archive.BundleName == archive.BundleName
         || (archive.Path is not null && b.m_archive.Path == archive.Path));
+
+    /// <summary>
+    /// Opens on the thread pool and registers on the main thread. Whatever fails on the way completes the
+    /// request without a bundle and is logged; an open whose session ended meanwhile is closed unseen.
+    /// </summary>
+    static AssetBundleCreateRequest OpenAsync(string source, Func<BundleArchive?> open)
+    {
+        var request = new AssetBundleCreateRequest();
+        var session = MainThreadDispatcher.CurrentSession;
+        Task.Run(() =>
+        {
+            BundleArchive? archive = null;
+            Exception? failure = null;
+            try
+            {
+                archive = open();
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+            MainThreadDispatcher.Post(session, () => FinishOpen(request, source, archive, failure), () => archive?.Dispose());
+        });
+        return request;
+    }
+
+    static void FinishOpen(AssetBundleCreateRequest request, string source, BundleArchive? archive, Exception? failure)
+    {
+        if (failure is null)
+        {
+            try
+            {
+                request.Finish(Register(archive));
+                return;
+            }
+            catch (Exception e)
+            {
+                archive?.Dispose();
+                failure = e;
+            }
+        }
+        Log.Error($"The AssetBundle '{source}' could not be opened: {failure.Message}");
+        request.Finish(null);
+    }
 
     static string PlainPath(string path)
     {

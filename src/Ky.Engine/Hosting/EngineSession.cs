@@ -1,9 +1,7 @@
 using Ky.Engine.Assets;
 using Ky.Engine.Bundles;
 using Ky.Engine.Core;
-using Ky.Engine.Physics;
 using Ky.Engine.Platform;
-using Ky.Engine.Tasks;
 
 namespace Ky.Engine.Hosting;
 
@@ -12,7 +10,8 @@ internal static class EngineSession
 {
     internal static void Begin(ApplicationSettings? settings)
     {
-        ResetState();
+        MainThreadDispatcher.BeginSession();
+        SessionServices.ResetAll();
         if (settings is not null)
             Application.Configure(settings);
         EngineThread.Claim();
@@ -28,40 +27,18 @@ internal static class EngineSession
             StoredSettings.Save();
             SceneManager.UnloadEverything();
             AssetBundle.UnloadAllAssetBundles(true);
-            Resources.Reset();
         }
         finally
         {
-            Application.isPlaying = false;
-            EngineThread.Release();
+            try
+            {
+                SessionServices.ResetAll();
+            }
+            finally
+            {
+                Application.isPlaying = false;
+                EngineThread.Release();
+            }
         }
-    }
-
-    static void ResetState()
-    {
-        Application.Reset();
-        Screen.Reset();
-        SystemInfo.Reset();
-        StoredSettings.Reset();
-        MainThreadDispatcher.Reset();
-        Core.Random.Reseed();
-        Time.Reset();
-        Input.Input.Reset();
-        Destruction.Reset();
-        Resources.Reset();
-        AssetBundle.Reset();
-        Shader.Reset();
-        CoroutineScheduler.Reset();
-        BehaviourRegistry.Reset();
-        PhysicsWorld.Reset();
-        SceneManager.Reset();
-        Net.Network.Reset();
-        Rendering.Camera.Reset();
-        Rendering.Renderer.Reset();
-        Rendering.RenderList.Reset();
-        Rendering.ScreenCapture.Reset();
-        UI.CanvasUpdater.Reset();
-        UI.EventSystem.Reset();
-        Audio.AudioPlayback.Reset();
     }
 }

@@ -142,7 +142,6 @@ public static class Input
     /// <summary>Forgets every key, button, finger and waiting event, and puts the settings back to their defaults.</summary>
     internal static void Reset()
     {
-        InputInjector.Clear();
         s_waiting.Clear();
         Array.Clear(s_held);
         Array.Clear(s_changedFrame);

@@ -21,6 +21,8 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     string m_url;
     int m_timeout;
     WebTransfer? m_transfer;
+    // The session that sent the request: its progress and completion are dropped once that session has ended.
+    int m_session;
     // 1 while a progress update waits in the dispatcher, so that a fast transfer posts one at a time.
     int m_progressPosted;
     Dictionary<string, string> m_responseHeaders = new(StringComparer.OrdinalIgnoreCase);
@@ -163,10 +165,11 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         RequireUnsent();
         var transfer = new WebTransfer(m_method, m_url, m_requestHeaders, m_body, m_timeout, OnProgressed);
         m_transfer = transfer;
+        m_session = MainThreadDispatcher.CurrentSession;
         _ = Task.Run(async () =>
         {
             var outcome = await transfer.RunAsync();
-            MainThreadDispatcher.Post(() => Finish(outcome));
+            MainThreadDispatcher.Post(m_session, () => Finish(outcome));
         });
         return this;
     }
@@ -205,7 +208,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     void OnProgressed()
     {
         if (Interlocked.Exchange(ref m_progressPosted, 1) == 0)
-            MainThreadDispatcher.Post(ShowProgress);
+            MainThreadDispatcher.Post(m_session, ShowProgress);
     }
 
     void ShowProgress()

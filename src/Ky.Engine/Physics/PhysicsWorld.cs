@@ -52,7 +52,5 @@ internal static class PhysicsWorld
         s_space2D.Clear();
         s_bodies.Clear();
         s_bodies2D.Clear();
-        Physics.Reset();
-        Physics2D.Reset();
     }
 }

@@ -128,7 +128,6 @@ internal static class CanvasUpdater
         s_rootsVersion = -1;
         s_defaultMaterial = null;
         s_whiteTexture = null;
-        LayoutRebuilder.Reset();
     }
 
     static void RefreshRoots()

@@ -124,4 +124,32 @@ public sealed class MainThreadDispatcherTests : IDisposable
         Assert.Equal(0, MainThreadDispatcher.RunPending());
         Assert.False(ran);
     }
+
+    [Fact]
+    public void WorkOfAnEndedSessionIsDroppedAndItsReleaseRunsInstead()
+    {
+        var ran = new List<string>();
+        var ended = MainThreadDispatcher.CurrentSession;
+        MainThreadDispatcher.BeginSession();
+        var current = MainThreadDispatcher.CurrentSession;
+        MainThreadDispatcher.Post(ended, () => ran.Add("stale"), () => ran.Add("stale released"));
+        MainThreadDispatcher.Post(current, () => ran.Add("current"), () => ran.Add("current released"));
+        MainThreadDispatcher.Post(() => ran.Add("untagged"));
+
+        Assert.Equal(current, ended + 1);
+        Assert.Equal(2, MainThreadDispatcher.RunPending());
+        Assert.Equal(["stale released", "current", "untagged"], ran);
+    }
+
+    [Fact]
+    public void ResetReleasesWhatDroppedWorkWouldHaveTakenOver()
+    {
+        var ran = new List<string>();
+        MainThreadDispatcher.Post(MainThreadDispatcher.CurrentSession, () => ran.Add("work"), () => ran.Add("released"));
+
+        MainThreadDispatcher.Reset();
+
+        Assert.Equal(0, MainThreadDispatcher.RunPending());
+        Assert.Equal(["released"], ran);
+    }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Ky.Engine.Core;
+using Ky.Engine.Platform;
 using Ky.Scripting;
 using EngineLog = Ky.Engine.Core.Log;
 
@@ -19,9 +20,12 @@ public static class LoggerHelper
     public const bool SHOW_STACK = true;
 
     const string TimeFormat = "yyyy-MM-dd HH:mm:ss,fff";
+    const int AllLevels = 63;
+
+    static LogWriter? s_writer;
 
     /// <summary>The levels written, as bits of <see cref="LogLevel"/>; all of them at first.</summary>
-    public static int CurrentLogLevels = 63;
+    public static int CurrentLogLevels = AllLevels;
 
     /// <summary>While not empty, <see cref="Debug"/> writes nothing.</summary>
     public static string DebugFilterStr = string.Empty;
@@ -29,7 +33,12 @@ public static class LoggerHelper
     /// <summary>The master switch of every line.</summary>
     public static bool logEnabled = true;
 
-    public static LogWriter mLogWriter = new();
+    /// <summary>The writer of the session's day file, opened in the persistent data folder on first use.</summary>
+    public static LogWriter mLogWriter
+    {
+        get => s_writer ??= new LogWriter();
+        set => s_writer = value;
+    }
 
     /// <summary>The running number of debug lines; the first one carries 1.</summary>
     public static ulong index;
@@ -92,13 +101,25 @@ public static class LoggerHelper
     }
 
     /// <summary>Writes what is pending and closes the file.</summary>
-    public static void Release() => mLogWriter.Release();
+    public static void Release() => s_writer?.Release();
 
-    /// <summary>The engine log listener: errors, warnings and exceptions whose level is on go to the file.</summary>
+    /// <summary>Closes the session's file, once what is pending is written, and restores every switch.</summary>
+    internal static void Reset()
+    {
+        s_writer?.Release();
+        s_writer = null;
+        CurrentLogLevels = AllLevels;
+        DebugFilterStr = string.Empty;
+        logEnabled = true;
+        index = 0;
+    }
+
+    /// <summary>The engine log listener: while a session runs, errors, warnings and exceptions whose level is on go to the file.</summary>
     public static void ProcessExceptionReport(string message, string stackTrace, LogType type)
     {
-        // What the writer itself logs (a failed write) would come back to it, and fail again, without end.
-        if (LogSaveThread.IsRunning)
+        // What the writer itself logs (a failed write) would come back to it, and fail again, without end. Between
+        // sessions there is no data folder of the game's to open a file in.
+        if (LogSaveThread.IsRunning || !Application.isPlaying)
             return;
         var level = type switch
         {

@@ -105,7 +105,6 @@ public sealed class EventSystem : Behaviour
     internal static void Reset()
     {
         s_enabled.Clear();
-        BaseRaycaster.Reset();
     }
 
     protected override void OnEnable() => s_enabled.Add(this);
