@@ -3,7 +3,7 @@ using System.Text;
 using Ky.Boot;
 using Ky.Engine.Assets;
 using Ky.Engine.Core;
-using Ky.Engine.Input;
+using Ky.Engine.InputSystem;
 using Ky.Engine.Net;
 using Ky.Engine.Platform;
 using Ky.Engine.Rendering;

@@ -1,6 +1,7 @@
 using Ky.Engine.Assets;
 using Ky.Engine.Bundles;
 using Ky.Engine.Core;
+using Ky.Engine.InputSystem;
 using Ky.Engine.Physics;
 using Ky.Engine.Platform;
 using Ky.Engine.Tasks;
@@ -46,7 +47,7 @@ internal static class EngineSession
         MainThreadDispatcher.Reset();
         Core.Random.Reseed();
         Time.Reset();
-        Input.Input.Reset();
+        Input.Reset();
         Destruction.Reset();
         Resources.Reset();
         AssetBundle.Reset();
