@@ -3,8 +3,9 @@ using Ky.Desktop;
 
 if (args.Length >= 1 && args[0] == "--script")
 {
-    if (args.Length < 2)
+    if (args.Length < 2 || args[1].Length == 0)
     {
+        Console.Error.WriteLine("--script needs a value.");
         Console.Error.WriteLine(AppOptions.Usage);
         return CommandLine.UsageErrorExitCode;
     }
