@@ -156,17 +156,7 @@ public class CanvasBenchmarks
         m_host!.Step();
     }
 
-    /// <summary>A committed demo face, found by walking up from the benchmark's folder to the one holding samples/.</summary>
-    static FontFace Face(string file)
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            var path = Path.Combine(folder.FullName, "samples", "Demo", "content", "fonts", file);
-            if (File.Exists(path))
-                return new FontFace(file, File.ReadAllBytes(path));
-        }
-        throw new FileNotFoundException($"No folder above {AppContext.BaseDirectory} holds samples/Demo/content/fonts/{file}.");
-    }
+    static FontFace Face(string file) => new(file, File.ReadAllBytes(BenchFiles.FontFile(file)));
 
     static RectTransform Rect(string name, Transform parent, Vector2 position, Vector2 size)
     {

@@ -48,7 +48,7 @@ public class RenderListBenchmarks
             renderer.transform.position = new Vector3(random.NextSingle() * (Width - 32), random.NextSingle() * (Height - 32), 0f);
             m_renderers.Add(renderer);
         }
-        var font = new Font("label", new[] { "DejaVuSans.ttf", "DroidSansFallbackFull.ttf" }.Select(face => new FontFace(face, File.ReadAllBytes(BenchFiles.DemoFont(face)))));
+        var font = new Font("label", new[] { "DejaVuSans.ttf", "DroidSansFallbackFull.ttf" }.Select(face => new FontFace(face, File.ReadAllBytes(BenchFiles.FontFile(face)))));
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         for (var i = 0; i < Labels; i++)
         {

@@ -21,7 +21,7 @@ public class TextAtlasBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        m_face = new FontFace("DroidSansFallbackFull.ttf", File.ReadAllBytes(Path.Combine(BenchFiles.FontsFolder(), "DroidSansFallbackFull.ttf")));
+        m_face = new FontFace("DroidSansFallbackFull.ttf", File.ReadAllBytes(BenchFiles.FontFile("DroidSansFallbackFull.ttf")));
         m_warm = new GlyphAtlas();
         var drawn = Enumerable.Range(0, Glyphs).Count(i => m_warm.TryGetGlyph(m_face, CodePoint(i), Size, bold: false, out _));
         if (drawn != Glyphs)

@@ -23,10 +23,9 @@ public class TextBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var fonts = BenchFiles.FontsFolder();
         var font = new Font("Game", [
-            new FontFace("DejaVuSans.ttf", File.ReadAllBytes(Path.Combine(fonts, "DejaVuSans.ttf"))),
-            new FontFace("DroidSansFallbackFull.ttf", File.ReadAllBytes(Path.Combine(fonts, "DroidSansFallbackFull.ttf"))),
+            new FontFace("DejaVuSans.ttf", File.ReadAllBytes(BenchFiles.FontFile("DejaVuSans.ttf"))),
+            new FontFace("DroidSansFallbackFull.ttf", File.ReadAllBytes(BenchFiles.FontFile("DroidSansFallbackFull.ttf"))),
         ]);
         m_settings = new TextGenerationSettings
         {

@@ -114,7 +114,7 @@ internal static class WindowFps
             sprite.sprite = cells[cell];
             sprite.transform.position = new Vector3(x, Height - y - SpriteSize, 0f);
         }
-        var font = new Font("label", new[] { "DejaVuSans.ttf", "DroidSansFallbackFull.ttf" }.Select(face => new FontFace(face, File.ReadAllBytes(BenchFiles.DemoFont(face)))));
+        var font = new Font("label", new[] { "DejaVuSans.ttf", "DroidSansFallbackFull.ttf" }.Select(face => new FontFace(face, File.ReadAllBytes(BenchFiles.FontFile(face)))));
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         for (var i = 0; i < Labels; i++)
         {

@@ -1,4 +1,4 @@
-using System.Globalization;
+using Ky.Desktop;
 using Ky.Engine.Core;
 
 namespace Ky.App;
@@ -61,22 +61,22 @@ public sealed record AppOptions
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
         var options = new AppOptions();
-        for (var i = 0; i < args.Count; i++)
+        var reader = new CommandLineReader(args);
+        while (reader.Next())
         {
-            var option = args[i];
-            options = option switch
+            options = reader.Option switch
             {
                 "--headless" => options with { Headless = true },
                 "--uncapped" => options with { Uncapped = true },
-                "--content" => options with { ContentFolder = Value(args, ref i) },
-                "--data" => options with { DataFolder = Value(args, ref i) },
-                "--scene" => options with { Scene = Value(args, ref i) },
-                "--frames" => options with { Frames = PositiveInt(option, Value(args, ref i)) },
-                "--screenshot" => options with { Screenshot = Value(args, ref i) },
-                "--draw-list" => options with { DrawList = Value(args, ref i) },
-                "--size" => WithSize(options, Value(args, ref i)),
-                "--log-level" => options with { LogLevel = Level(Value(args, ref i)) },
-                _ => throw new ArgumentException($"Unknown option '{option}'."),
+                "--content" => options with { ContentFolder = reader.Value() },
+                "--data" => options with { DataFolder = reader.Value() },
+                "--scene" => options with { Scene = reader.Value() },
+                "--frames" => options with { Frames = reader.PositiveInt() },
+                "--screenshot" => options with { Screenshot = reader.Value() },
+                "--draw-list" => options with { DrawList = reader.Value() },
+                "--size" => reader.Size() switch { var (width, height) => options with { Width = width, Height = height } },
+                "--log-level" => options with { LogLevel = Level(reader) },
+                _ => throw reader.Unknown(),
             };
         }
         if ((options.Screenshot is not null || options.DrawList is not null) && options.Frames == 0)
@@ -86,31 +86,11 @@ public sealed record AppOptions
         return options;
     }
 
-    static string Value(IReadOnlyList<string> args, ref int i)
+    static LogLevel Level(CommandLineReader reader)
     {
-        var option = args[i];
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
-            throw new ArgumentException($"{option} needs a value.");
-        return args[++i];
-    }
-
-    static int PositiveInt(string option, string text) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value > 0
-            ? value
-            : throw new ArgumentException($"{option} takes a whole number above 0, not '{text}'.");
-
-    static AppOptions WithSize(AppOptions options, string text)
-    {
-        var parts = text.Split('x', 'X');
-        if (parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width) && width is >= 1 and <= 16384
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height) && height is >= 1 and <= 16384)
-            return options with { Width = width, Height = height };
-        throw new ArgumentException($"--size takes WIDTHxHEIGHT in pixels, such as 1280x720, not '{text}'.");
-    }
-
-    static LogLevel Level(string text) =>
-        Enum.TryParse<LogLevel>(text, ignoreCase: true, out var level) && Enum.IsDefined(level) && !int.TryParse(text, out _)
+        var text = reader.Value();
+        return Enum.TryParse<LogLevel>(text, ignoreCase: true, out var level) && Enum.IsDefined(level) && !int.TryParse(text, out _)
             ? level
-            : throw new ArgumentException($"--log-level takes info, warning, error or off, not '{text}'.");
+            : throw reader.Invalid("info, warning, error or off", text);
+    }
 }

@@ -1,29 +1,16 @@
 using Ky.App;
+using Ky.Desktop;
 
 if (args.Length >= 1 && args[0] == "--script")
 {
-    if (args.Length < 2)
+    if (args.Length < 2 || args[1].Length == 0)
     {
+        Console.Error.WriteLine("--script needs a value.");
         Console.Error.WriteLine(AppOptions.Usage);
-        return 2;
+        return CommandLine.UsageErrorExitCode;
     }
     return ScriptRunner.Run(args[1], args[2..], Console.Out, Console.Error);
 }
-if (args.Any(arg => arg is "--help" or "-h"))
-{
-    Console.WriteLine(AppOptions.Usage);
-    return 0;
-}
-
-AppOptions options;
-try
-{
-    options = AppOptions.Parse(args);
-}
-catch (ArgumentException e)
-{
-    Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine(AppOptions.Usage);
-    return 2;
-}
+if (!CommandLine.TryRead(args, AppOptions.Usage, AppOptions.Parse, Console.Out, Console.Error, out var options, out var exitCode))
+    return exitCode;
 return ClientRunner.Run(options, Console.Error);

@@ -1,4 +1,4 @@
-using Ky.Engine.Input;
+using Ky.Engine.InputSystem;
 using Raylib_cs;
 
 namespace Ky.Desktop;

@@ -121,4 +121,19 @@ public sealed class ClientInputTests(TestContent content) : IClassFixture<TestCo
         Assert.StartsWith("Usage: Ky.App [OPTIONS]", run.Output);
         Assert.Empty(run.Error);
     }
+
+    [Theory]
+    [InlineData(new[] { "--frames", "ten" }, "--frames takes a whole number above 0, not 'ten'.")]
+    [InlineData(new[] { "--headless", "--colour" }, "Unknown option '--colour'.")]
+    [InlineData(new[] { "--size", "--headless" }, "--size needs a value.")]
+    [InlineData(new[] { "--script" }, "--script needs a value.")]
+    [InlineData(new[] { "--script", "" }, "--script needs a value.")]
+    public void A_refused_command_line_prints_the_reason_and_the_usage_and_exits_with_2(string[] args, string reason)
+    {
+        var run = ClientProcess.Run(null, args);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.StartsWith($"{reason}{Environment.NewLine}Usage: Ky.App [OPTIONS]", run.Error);
+        Assert.Empty(run.Output);
+    }
 }

@@ -37,8 +37,8 @@ public sealed class TestContent : IDisposable
         Directory.CreateDirectory(Path.Combine(source, "scenes"));
         var fonts = Path.Combine(source, "fonts");
         Directory.CreateDirectory(fonts);
-        foreach (var face in new[] { "DejaVuSans.ttf", "DroidSansFallbackFull.ttf" })
-            File.Copy(Path.Combine(DemoFonts(), face), Path.Combine(fonts, face));
+        // DejaVuSans.ttf is not copied: the builder takes it from the engine's built-in faces.
+        File.Copy(Path.Combine(DemoFonts(), "DroidSansFallbackFull.ttf"), Path.Combine(fonts, "DroidSansFallbackFull.ttf"));
         File.WriteAllText(Path.Combine(bundle, "label.font.json"), """{ "faces": ["DejaVuSans.ttf", "DroidSansFallbackFull.ttf"] }""");
         File.WriteAllText(Path.Combine(bundle, "square.mesh.json"), """
             { "vertices": [[0, 0, 0], [0, 0.6, 0], [0.6, 0.6, 0], [0.6, 0, 0]],

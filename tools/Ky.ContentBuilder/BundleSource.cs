@@ -27,7 +27,8 @@ public sealed class BundleSource
 
     /// <summary>
     /// Reads the folder: every file becomes an asset by its extensions; problems (a duplicate name, a
-    /// font face that is missing) are added to <paramref name="problems"/>.
+    /// font face that is missing) are added to <paramref name="problems"/>. A font's face is looked for beside
+    /// its font file, then in <paramref name="fontsFolder"/>, then among the engine's built-in faces.
     /// </summary>
     public static BundleSource Read(string name, string folder, string fontsFolder, List<string> problems)
     {
@@ -45,10 +46,11 @@ public sealed class BundleSource
             var font = new SourceAsset(AssetName(folder, file), SourceKind.Font, file);
             foreach (var face in FontFaces(file, problems))
             {
-                var path = new[] { Path.Combine(Path.GetDirectoryName(file)!, face), Path.Combine(fontsFolder, face) }.FirstOrDefault(File.Exists);
+                var path = new[] { Path.Combine(Path.GetDirectoryName(file)!, face), Path.Combine(fontsFolder, face) }.FirstOrDefault(File.Exists)
+                    ?? BuiltinFaces.Find(face);
                 if (path is null)
                 {
-                    problems.Add($"{file}: the face '{face}' is neither beside it nor in {fontsFolder}");
+                    problems.Add($"{file}: the face '{face}' is neither beside it, nor in {fontsFolder}, nor a built-in face of the engine ({string.Join(", ", BuiltinFaces.Names)})");
                     continue;
                 }
                 font.ExtraFiles.Add(path);

@@ -71,7 +71,7 @@ public sealed class ContentBuilder
         {
             var key = (marker is null ? "package:" : "server:") + source.Name;
             var fingerprint = BuildCache.Fingerprint(
-                [source.Name, marker ?? "", catalogue.Fingerprint()],
+                [source.Name, marker ?? "", catalogue.Fingerprint(), BuiltinFaces.Fingerprint],
                 Directory.EnumerateFiles(source.Folder, "*", SearchOption.AllDirectories).Concat(FontFiles()));
             var target = Path.Combine(marker is null ? PackageFolder : Path.Combine(ServerFolder, m_options.Platform), BundlePath(source));
             if (cache.Reuse(key, source.Name, fingerprint, target, source.Settings.Variant) is { } old)

@@ -1,4 +1,4 @@
-using System.Globalization;
+using Ky.Desktop;
 
 namespace Ky.Demo;
 
@@ -43,19 +43,19 @@ internal sealed record DemoOptions
     public static DemoOptions Parse(IReadOnlyList<string> args)
     {
         var options = new DemoOptions();
-        for (var i = 0; i < args.Count; i++)
+        var reader = new CommandLineReader(args);
+        while (reader.Next())
         {
-            var option = args[i];
-            options = option switch
+            options = reader.Option switch
             {
                 "--headless" => options with { Headless = true },
-                "--frames" => options with { Frames = PositiveInt(option, Value(args, ref i)) },
-                "--screenshot" => options with { Screenshot = Value(args, ref i) },
-                "--size" => WithSize(options, Value(args, ref i)),
-                "--out" => options with { OutputFolder = Value(args, ref i) },
-                "--content" => options with { ContentFolder = Value(args, ref i) },
-                "--data" => options with { DataFolder = Value(args, ref i) },
-                _ => throw new ArgumentException($"Unknown option '{option}'."),
+                "--frames" => options with { Frames = reader.PositiveInt() },
+                "--screenshot" => options with { Screenshot = reader.Value() },
+                "--size" => reader.Size() switch { var (width, height) => options with { Width = width, Height = height } },
+                "--out" => options with { OutputFolder = reader.Value() },
+                "--content" => options with { ContentFolder = reader.Value() },
+                "--data" => options with { DataFolder = reader.Value() },
+                _ => throw reader.Unknown(),
             };
         }
         if (options.Screenshot is not null && options.Frames is null)
@@ -65,28 +65,5 @@ internal sealed record DemoOptions
         if (options.OutputFolder is not null && options.ContentFolder is not null)
             throw new ArgumentException("--out builds the content and --content opens one already built; give one of them.");
         return options;
-    }
-
-    static string Value(IReadOnlyList<string> args, ref int i)
-    {
-        var option = args[i];
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
-            throw new ArgumentException($"{option} needs a value.");
-        return args[++i];
-    }
-
-    static int PositiveInt(string option, string text) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value > 0
-            ? value
-            : throw new ArgumentException($"{option} takes a whole number above 0, not '{text}'.");
-
-    static DemoOptions WithSize(DemoOptions options, string text)
-    {
-        var parts = text.Split('x', 'X');
-        if (parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width) && width is >= 1 and <= 16384
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height) && height is >= 1 and <= 16384)
-            return options with { Width = width, Height = height };
-        throw new ArgumentException($"--size takes WIDTHxHEIGHT in pixels, such as 1280x720, not '{text}'.");
     }
 }

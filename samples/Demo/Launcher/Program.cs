@@ -10,22 +10,8 @@ using Ky.Resources;
 // start-up languages). With --headless, or where there is no display, it runs the engine headless
 // instead: it opens the bundles, loads the start scene, steps a small scene frame by frame on the
 // headless clock, and prints what happened.
-if (args.Any(arg => arg is "--help" or "-h"))
-{
-    Console.WriteLine(DemoOptions.Usage);
-    return 0;
-}
-DemoOptions options;
-try
-{
-    options = DemoOptions.Parse(args);
-}
-catch (ArgumentException e)
-{
-    Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine(DemoOptions.Usage);
-    return 2;
-}
+if (!CommandLine.TryRead(args, DemoOptions.Usage, DemoOptions.Parse, Console.Out, Console.Error, out var options, out var exitCode))
+    return exitCode;
 
 var window = !options.Headless && DesktopDisplay.IsAvailable;
 if (options.Screenshot is not null && !window)

@@ -3,7 +3,7 @@ using System.Text;
 using Ky.Boot;
 using Ky.Engine.Assets;
 using Ky.Engine.Core;
-using Ky.Engine.Input;
+using Ky.Engine.InputSystem;
 using Ky.Engine.Net;
 using Ky.Engine.Platform;
 using Ky.Engine.Rendering;
@@ -272,29 +272,66 @@ public static class GameUtil
     {
     }
 
-    /// <summary>The screen point of <paramref name="pos"/>; (0, 0, 0) while there is no UI manager with a UI camera.</summary>
-    public static Vector3 WorldToScreenPoint(Vector3 pos, Camera? camera) => Vector3.zero;
+    /// <summary>
+    /// The screen point of <paramref name="pos"/> seen by <paramref name="camera"/> (the main camera when it is missing),
+    /// z its distance from the camera; (0, 0, 0) without a camera or without a UI canvas (see <see cref="UICanvas"/>).
+    /// </summary>
+    public static Vector3 WorldToScreenPoint(Vector3 pos, Camera? camera) =>
+        OrMain(camera) is { } seeing && UICanvas() is not null ? seeing.WorldToScreenPoint(pos) : Vector3.zero;
 
-    /// <summary>The UI camera's world point of <paramref name="pos"/>; (0, 0, 0) while there is no UI manager with a UI camera.</summary>
-    public static Vector3 WorldToUIPoint(Vector3 pos, Camera? camera) => Vector3.zero;
+    /// <summary>
+    /// The world point of the UI canvas where <paramref name="pos"/>, seen by <paramref name="camera"/> (the main camera
+    /// when it is missing), shows on the screen, with z 0: a UI object placed there covers the world point. (0, 0, 0)
+    /// without a camera or without a UI canvas.
+    /// </summary>
+    public static Vector3 WorldToUIPoint(Vector3 pos, Camera? camera) => UIPoint(pos, camera, out var point) ? point : Vector3.zero;
 
     public static void ResetWorldUIPosition(Vector3 pos, Camera? camera, Transform trans) => ResetWorldUIPosition(pos, camera, trans, 1f);
 
-    /// <summary>Moves <paramref name="trans"/> to the UI point of <paramref name="pos"/>; does nothing while there is no UI manager with a UI camera.</summary>
+    /// <summary>
+    /// Moves <paramref name="trans"/> to <see cref="WorldToUIPoint"/> of <paramref name="pos"/>, its y multiplied by
+    /// <paramref name="iconOffset"/>; does nothing without a camera or without a UI canvas.
+    /// </summary>
     public static void ResetWorldUIPosition(Vector3 pos, Camera? camera, Transform trans, float iconOffset)
     {
+        ArgumentNullException.ThrowIfNull(trans);
+        if (UIPoint(pos, camera, out var point))
+            trans.position = new Vector3(point.x, point.y * iconOffset, 0f);
     }
 
-    /// <summary>The screen point in the UI canvas's space; (0, 0, 0) while there is no UI manager.</summary>
-    public static Vector3 ScreenToUIPoint(Vector3 pos, Camera? camera) => Vector3.zero;
+    /// <summary>
+    /// The screen point <paramref name="pos"/> (its x and y) in the local space of the UI canvas's rectangle (from its
+    /// lower left corner, in canvas units), with z 0; (0, 0, 0) without a camera (<paramref name="camera"/> or the main
+    /// camera: it is only checked) or without a UI canvas.
+    /// </summary>
+    public static Vector3 ScreenToUIPoint(Vector3 pos, Camera? camera)
+    {
+        if (OrMain(camera) is null || UICanvas() is not { } canvas
+            || !RectTransformUtility.ScreenPointToLocalPointInRectangle(CanvasRect(canvas), pos, UICamera(canvas), out var local))
+            return Vector3.zero;
+        return new Vector3(local.x, local.y, 0f);
+    }
+
+    /// <summary>
+    /// The canvas the coordinate helpers place UI on: the first enabled screen-space root canvas (overlay or camera
+    /// mode) in drawing order, the bottom UI layer; null when there is none.
+    /// </summary>
+    internal static Canvas? UICanvas()
+    {
+        foreach (var canvas in Canvas.GetRootCanvases())
+        {
+            if (canvas.renderMode != RenderMode.WorldSpace)
+                return canvas;
+        }
+        return null;
+    }
 
     /// <summary>The camera's world point of the screen point <paramref name="pos"/> (z: the distance from the camera), with z 0; zero without a camera.</summary>
     public static Vector3 ScreenToWorldPos(Vector3 pos, Camera? camera)
     {
-        camera = Object.IsAlive(camera) ? camera : Camera.main;
-        if (camera is null)
+        if (OrMain(camera) is not { } seeing)
             return Vector3.zero;
-        var world = camera.ScreenToWorldPoint(pos);
+        var world = seeing.ScreenToWorldPoint(pos);
         return new Vector3(world.x, world.y, 0f);
     }
 
@@ -432,6 +469,23 @@ public static class GameUtil
     }
 
     static int LayerBit(int layer) => 1 << (layer % 32);
+
+    static Camera? OrMain(Camera? camera) => Object.IsAlive(camera) ? camera : Camera.main;
+
+    // The camera a camera-mode canvas is drawn by; an overlay canvas has none.
+    static Camera? UICamera(Canvas canvas) => canvas.renderMode == RenderMode.ScreenSpaceCamera ? canvas.worldCamera : null;
+
+    static RectTransform CanvasRect(Canvas canvas) => (RectTransform)canvas.transform;
+
+    static bool UIPoint(Vector3 pos, Camera? camera, out Vector3 point)
+    {
+        point = Vector3.zero;
+        if (OrMain(camera) is not { } seeing || UICanvas() is not { } canvas
+            || !RectTransformUtility.ScreenPointToWorldPointInRectangle(CanvasRect(canvas), seeing.WorldToScreenPoint(pos), UICamera(canvas), out var world))
+            return false;
+        point = new Vector3(world.x, world.y, 0f);
+        return true;
+    }
 
     static Type? ComponentType(string className) => string.IsNullOrEmpty(className) ? null : TypeDirectory.Find(className, typeof(Component));
 

@@ -1,4 +1,5 @@
 using Ky.Engine.Core;
+using Ky.Engine.InputSystem;
 using Ky.Engine.Physics;
 using Ky.Engine.Tasks;
 
@@ -13,7 +14,7 @@ internal static class FrameLoop
         Time.BeginFrame(unscaledDelta, realtime);
         Audio.AudioPlayback.RunFrame(backend.Services.Get<Audio.IAudioDevice>(), Time.unscaledDeltaTime);
         var keepRunning = backend.ProcessEvents();
-        Input.Input.BeginFrame();
+        Input.BeginFrame();
         UI.EventSystem.ProcessCurrent();
         MainThreadDispatcher.RunPending();
         SceneManager.ProcessPendingLoads();

@@ -1,6 +1,6 @@
 using Ky.Engine.Core;
 using Ky.Engine.Hosting;
-using Ky.Engine.Input;
+using Ky.Engine.InputSystem;
 using Ky.Engine.Physics;
 using Ky.Engine.Platform;
 using Ky.Engine.Rendering;

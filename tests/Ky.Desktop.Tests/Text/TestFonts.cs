@@ -2,7 +2,10 @@ using Ky.Engine.Assets;
 
 namespace Ky.Desktop.Tests.Text;
 
-/// <summary>The demo's faces, copied beside the tests: DejaVu Sans for Latin and Vietnamese, Droid Sans Fallback for CJK.</summary>
+/// <summary>
+/// The game's faces, copied beside the tests: DejaVu Sans (the engine's built-in face) for Latin and Vietnamese, the
+/// demo's Droid Sans Fallback for CJK.
+/// </summary>
 internal static class TestFonts
 {
     static readonly Lazy<FontFace> s_latin = new(() => Read("DejaVuSans.ttf"));

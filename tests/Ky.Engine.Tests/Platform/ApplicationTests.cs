@@ -184,35 +184,6 @@ public sealed class ApplicationTests : IDisposable
         Assert.True(Application.isFocused);
     }
 
-    public static TheoryData<string[], string?, string?> CommandLines() => new()
-    {
-        { [], null, null },
-        { ["--data", "/save"], "/save", null },
-        { ["--content", "pack", "--verbose", "--data", "d"], "d", "pack" },
-        { ["game.lua", "--data", "a", "--data", "b"], "b", null },
-    };
-
-    [Theory]
-    [MemberData(nameof(CommandLines))]
-    public void TheCommandLineGivesTheFolders(string[] args, string? data, string? content)
-    {
-        var settings = ApplicationSettings.FromCommandLine(args);
-
-        Assert.Equal(new ApplicationSettings { PersistentDataPath = data, ContentPath = content }, settings);
-    }
-
-    [Theory]
-    [InlineData("--data")]
-    [InlineData("--content")]
-    [InlineData("--data", "")]
-    [InlineData("--content", "--data", "x")]
-    public void AnOptionWithoutAValueThrowsNamingIt(params string[] args)
-    {
-        var e = Assert.Throws<ArgumentException>(() => ApplicationSettings.FromCommandLine(args));
-
-        Assert.Contains(args[0], e.Message);
-    }
-
     [Theory]
     [InlineData("en-US", SystemLanguage.English)]
     [InlineData("fi-FI", SystemLanguage.Finnish)]

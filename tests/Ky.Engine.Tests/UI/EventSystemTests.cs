@@ -1,5 +1,5 @@
 using Ky.Engine.Core;
-using Ky.Engine.Input;
+using Ky.Engine.InputSystem;
 using Ky.Engine.UI;
 
 namespace Ky.Engine.Tests.UI;
@@ -150,7 +150,7 @@ public sealed class EventSystemTests : PointerFixture
     [Fact]
     public void AFingerIsAPointerThatEntersPressesClicksAndExits()
     {
-        Engine.Input.Input.mouseEmulatesTouch = false;
+        Input.mouseEmulatesTouch = false;
         var canvas = NewInteractiveCanvas();
         var target = NewTarget("target", canvas, new Vector2(0, 0), new Vector2(100, 100));
         Host.Step();

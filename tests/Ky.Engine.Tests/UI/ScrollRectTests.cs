@@ -1,5 +1,5 @@
 using Ky.Engine.Core;
-using Ky.Engine.Input;
+using Ky.Engine.InputSystem;
 using Ky.Engine.UI;
 
 namespace Ky.Engine.Tests.UI;

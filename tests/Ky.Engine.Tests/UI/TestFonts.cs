@@ -5,14 +5,14 @@ using Ky.Engine.Assets;
 namespace Ky.Engine.Tests.UI;
 
 /// <summary>
-/// The demo's committed faces (DejaVu Sans, then Droid Sans Fallback for CJK), found by walking up from the test
-/// assembly to the folder that holds samples/, and a raw reader of their tables so that tests compute expected
+/// The committed faces (DejaVu Sans, the engine's built-in face, then the demo's Droid Sans Fallback for CJK), found
+/// by walking up from the test assembly to the repository's folder, and a raw reader of their tables so that tests compute expected
 /// values from the bytes themselves.
 /// </summary>
 internal static class TestFonts
 {
-    static readonly Lazy<byte[]> s_latinBytes = new(() => Read("DejaVuSans.ttf"));
-    static readonly Lazy<byte[]> s_cjkBytes = new(() => Read("DroidSansFallbackFull.ttf"));
+    static readonly Lazy<byte[]> s_latinBytes = new(() => Read("src/Ky.Engine/Assets/BuiltIn/DejaVuSans.ttf"));
+    static readonly Lazy<byte[]> s_cjkBytes = new(() => Read("samples/Demo/content/fonts/DroidSansFallbackFull.ttf"));
     static readonly Lazy<FontFace> s_latin = new(() => new FontFace("DejaVuSans.ttf", s_latinBytes.Value));
     static readonly Lazy<FontFace> s_cjk = new(() => new FontFace("DroidSansFallbackFull.ttf", s_cjkBytes.Value));
 
@@ -79,13 +79,14 @@ internal static class TestFonts
 
     public static void WriteInt16(byte[] face, int at, int value) => BinaryPrimitives.WriteInt16BigEndian(face.AsSpan(at), (short)value);
 
-    static byte[] Read(string file)
+    // A path below the repository's folder, the first folder above the tests that holds both src/ and samples/.
+    static byte[] Read(string path)
     {
         for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
         {
-            if (Directory.Exists(Path.Combine(folder.FullName, "samples")))
-                return File.ReadAllBytes(Path.Combine(folder.FullName, "samples", "Demo", "content", "fonts", file));
+            if (Directory.Exists(Path.Combine(folder.FullName, "src")) && Directory.Exists(Path.Combine(folder.FullName, "samples")))
+                return File.ReadAllBytes(Path.Combine(folder.FullName, path));
         }
-        throw new DirectoryNotFoundException($"No folder above {AppContext.BaseDirectory} holds samples/.");
+        throw new DirectoryNotFoundException($"No folder above {AppContext.BaseDirectory} holds src/ and samples/.");
     }
 }

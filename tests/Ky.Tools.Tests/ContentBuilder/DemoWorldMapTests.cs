@@ -2,7 +2,7 @@ using Ky.Engine.Assets;
 using Ky.Engine.Bundles;
 using Ky.Engine.Core;
 using Ky.Engine.Hosting;
-using Ky.Engine.Input;
+using Ky.Engine.InputSystem;
 using Ky.Engine.Physics;
 using Ky.Engine.Platform;
 using Ky.Engine.Rendering;

@@ -1,5 +1,5 @@
 using Ky.Engine.Core;
-using Ky.Engine.Input;
+using Ky.Engine.InputSystem;
 
 namespace Ky.Engine.UI;
 
@@ -148,27 +148,27 @@ public sealed class EventSystem : Behaviour
             ProcessTouches();
         else
             ProcessMouse();
-        if (Input.Input.GetKeyDown(KeyCode.Return) || Input.Input.GetKeyDown(KeyCode.KeypadEnter))
+        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
             ExecuteEvents.Execute(currentSelectedGameObject, BaseData(), ExecuteEvents.submitHandler);
     }
 
     static bool UsesTouches()
     {
-        if (Input.Input.touchCount == 0)
+        if (Input.touchCount == 0)
             return false;
         // The finger the mouse plays is the mouse itself: hover keeps working through its drag.
-        var mouseFinger = Input.Input.mouseEmulatesTouch && (Input.Input.GetMouseButton(0) || Input.Input.GetMouseButtonUp(0));
-        return !mouseFinger || Input.Input.touchCount > 1;
+        var mouseFinger = Input.mouseEmulatesTouch && (Input.GetMouseButton(0) || Input.GetMouseButtonUp(0));
+        return !mouseFinger || Input.touchCount > 1;
     }
 
     void ProcessMouse()
     {
-        var data = Pointer(MousePointerId, Input.Input.mousePosition);
+        var data = Pointer(MousePointerId, Input.mousePosition);
         data.button = PointerEventData.InputButton.Left;
-        data.scrollDelta = Input.Input.mouseScrollDelta;
+        data.scrollDelta = Input.mouseScrollDelta;
         Hit(data);
         var current = data.pointerCurrentRaycast.gameObject;
-        ProcessPress(data, Input.Input.GetMouseButtonDown(0), Input.Input.GetMouseButtonUp(0));
+        ProcessPress(data, Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0));
         Hover(data, current);
         ProcessDrag(data);
         if (data.IsScrolling())
@@ -177,10 +177,10 @@ public sealed class EventSystem : Behaviour
 
     void ProcessTouches()
     {
-        var count = Input.Input.touchCount;
+        var count = Input.touchCount;
         for (var i = 0; i < count; i++)
         {
-            var touch = Input.Input.GetTouch(i);
+            var touch = Input.GetTouch(i);
             var began = touch.phase == TouchPhase.Began;
             var ended = touch.phase is TouchPhase.Ended or TouchPhase.Canceled;
             var data = Pointer(touch.fingerId, touch.position);

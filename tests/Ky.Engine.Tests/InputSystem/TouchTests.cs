@@ -1,11 +1,8 @@
 using Ky.Engine.Core;
-using Ky.Engine.Input;
+using Ky.Engine.InputSystem;
 using Ky.Engine.Tests.Support;
 
-namespace Ky.Engine.Tests.Input;
-
-// Inside this namespace the name Input would mean the namespace, not the engine's type.
-using Input = Ky.Engine.Input.Input;
+namespace Ky.Engine.Tests.InputSystem;
 
 public sealed class TouchTests : EngineFixture
 {

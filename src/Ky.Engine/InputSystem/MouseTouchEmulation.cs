@@ -1,6 +1,6 @@
 using Ky.Engine.Core;
 
-namespace Ky.Engine.Input;
+namespace Ky.Engine.InputSystem;
 
 /// <summary>
 /// Turns a left-button drag into finger 0 and, while Alt is held during it, a finger 1 mirrored about

@@ -1,4 +1,4 @@
-namespace Ky.Engine.Input;
+namespace Ky.Engine.InputSystem;
 
 /// <summary>What a queued input event changes.</summary>
 internal enum InputEventKind

@@ -1,6 +1,6 @@
 using Ky.Engine.Core;
 
-namespace Ky.Engine.Input;
+namespace Ky.Engine.InputSystem;
 
 /// <summary>
 /// The fingers on the screen and what each did this frame. Between <see cref="StartFrame"/> and

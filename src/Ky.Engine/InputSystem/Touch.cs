@@ -1,6 +1,6 @@
 using Ky.Engine.Core;
 
-namespace Ky.Engine.Input;
+namespace Ky.Engine.InputSystem;
 
 /// <summary>One finger on the screen, as it was at the input step of the current frame.</summary>
 public struct Touch

@@ -1,7 +1,7 @@
 using System.Text;
 using Ky.Engine.Core;
 
-namespace Ky.Engine.Input;
+namespace Ky.Engine.InputSystem;
 
 /// <summary>
 /// The keyboard, mouse and touches as they were at the input step of the current frame, which comes

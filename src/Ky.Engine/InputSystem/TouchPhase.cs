@@ -1,4 +1,4 @@
-namespace Ky.Engine.Input;
+namespace Ky.Engine.InputSystem;
 
 /// <summary>What a finger did in the current frame.</summary>
 public enum TouchPhase

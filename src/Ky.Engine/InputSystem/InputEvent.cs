@@ -1,6 +1,6 @@
 using Ky.Engine.Core;
 
-namespace Ky.Engine.Input;
+namespace Ky.Engine.InputSystem;
 
 /// <summary>An injected event waiting for the input step.</summary>
 /// <param name="Kind">What the event changes.</param>

@@ -1,4 +1,4 @@
-namespace Ky.Engine.Input;
+namespace Ky.Engine.InputSystem;
 
 /// <summary>
 /// A key of the keyboard or a mouse button. Printable keys carry the code of the character they type

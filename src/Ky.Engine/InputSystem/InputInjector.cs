@@ -1,6 +1,6 @@
 using Ky.Engine.Core;
 
-namespace Ky.Engine.Input;
+namespace Ky.Engine.InputSystem;
 
 /// <summary>
 /// Feeds input into the engine: the way backends report devices and tests play a user. Every method
