@@ -24,7 +24,7 @@ namespace Ky.Scripting;
 /// </remarks>
 public sealed partial class LuaState : IDisposable
 {
-    const string RuntimeChunk = "=[ky]";
+    internal const string RuntimeChunk = "=[ky]";
     // The first byte of a precompiled chunk (LUA_SIGNATURE).
     const byte BinaryChunkMark = 0x1B;
 
@@ -427,6 +427,18 @@ public sealed partial class LuaState : IDisposable
     }
 
     internal void LeaveCall(IntPtr previous) => m_callingThread = previous;
+
+    /// <summary>The Lua thread of the bound call running now on this managed thread, in any state; zero outside one.</summary>
+    internal static IntPtr CallingThreadHere()
+    {
+        var thread = Environment.CurrentManagedThreadId;
+        foreach (var state in s_states)
+        {
+            if (state is not null && state.m_thread == thread && state.m_callingThread != IntPtr.Zero)
+                return state.m_callingThread;
+        }
+        return IntPtr.Zero;
+    }
 
     /// <summary>A registry reference to the value at <paramref name="index"/> of thread <paramref name="L"/>.</summary>
     internal int Reference(IntPtr L, int index)

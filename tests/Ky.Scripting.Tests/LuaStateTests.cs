@@ -17,6 +17,16 @@ public sealed class LuaStateTests : ScriptFixture
     }
 
     [Fact]
+    public void Outside_a_bound_call_no_script_is_the_caller()
+    {
+        Assert.Equal("probe.main", Lua.DoString("return CallerProbe.Describe()", "=probe")[0]);
+
+        // The bound call has returned: C# that Lua is not calling now has no script caller.
+        Assert.Null(LuaCaller.Describe());
+        Assert.Null(LuaCaller.Traceback());
+    }
+
+    [Fact]
     public void DoString_answers_the_chunk_results_as_csharp_values()
     {
         var results = Lua.DoString("return 1, 'two', 3.5, nil, true, {}, print");

@@ -1,5 +1,8 @@
 using System.Text.RegularExpressions;
 using Ky.Diagnostics.FileLog;
+using Ky.LuaBridge;
+using Ky.Scripting;
+using Ky.Scripting.Binding;
 using EngineLog = Ky.Engine.Core.Log;
 
 namespace Ky.Client.Tests.Diagnostics;
@@ -57,6 +60,25 @@ public sealed partial class LoggerHelperTests : IDisposable
         LoggerHelper.Info("tagged");
 
         Assert.Equal("T [INFO]: LoggerHelperTests.TheCallerTagNamesTheCallingMethod(): tagged\n", WrittenText().ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
+    public void ACallFromLuaIsTaggedWithItsChunkAndFunctionAndListsTheLuaStack()
+    {
+        using var lua = new LuaState();
+        lua.Bind([.. EngineBindings.Types, .. ClientBindings.Types]);
+
+        lua.DoString("""
+            local function report()
+                KyLib.Log.LoggerHelper.Info("from lua")
+                KyLib.Log.LoggerHelper.Error("went wrong")
+            end
+            report()
+            """, "game.LogTest");
+
+        var text = WrittenText().ReplaceLineEndings("\n");
+        Assert.StartsWith("T [INFO]: game.LogTest.report(): from lua\nT [ERROR]: went wrong\nstack traceback:\n\tgame.LogTest:3: in ", text);
+        Assert.DoesNotContain("Ky.Scripting", text);
     }
 
     public static TheoryData<string, Action<string>> StackListedLevels => new()

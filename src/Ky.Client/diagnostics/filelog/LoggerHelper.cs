@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using Ky.Engine.Core;
 using Ky.Engine.Platform;
@@ -135,18 +136,29 @@ public static class LoggerHelper
 
     static bool IsOn(LogLevel level) => (CurrentLogLevels & (int)level) != 0;
 
-    /// <summary>"Type.Method(): " of the caller of the logger's entry point.</summary>
+    /// <summary>"Type.Method(): " of the caller of the logger's entry point; "chunk.function(): " of a calling script.</summary>
     static string GetStackInfo()
     {
         var method = CallerFrames(false).FirstOrDefault()?.GetMethod();
+        if (IsBoundCall(method) && LuaCaller.Describe() is { } script)
+            return script + "(): ";
         return string.Format(CultureInfo.InvariantCulture, "{0}.{1}(): ", method?.DeclaringType?.Name, method?.Name);
     }
 
-    /// <summary>The frames from the caller of the logger's entry point on, one per line.</summary>
-    static string GetStacksInfo() => new StackTrace(CallerFrames(true)).ToString();
+    /// <summary>The frames from the caller of the logger's entry point on, one per line; a calling script's Lua frames.</summary>
+    static string GetStacksInfo()
+    {
+        var frames = CallerFrames(true).ToArray();
+        if (IsBoundCall(frames.FirstOrDefault()?.GetMethod()) && LuaCaller.Traceback() is { } traceback)
+            return traceback + "\n";
+        return new StackTrace(frames).ToString();
+    }
 
     // The caller is found by walking past the logger's own frames rather than at a fixed depth, which the JIT's
     // inlining of an entry point into its caller would shift.
     static IEnumerable<StackFrame> CallerFrames(bool fileInfo) =>
         new StackTrace(0, fileInfo).GetFrames().SkipWhile(frame => frame.GetMethod()?.DeclaringType == typeof(LoggerHelper));
+
+    // Lua reaches the logger through the binder's compiled code, which belongs to no type.
+    static bool IsBoundCall(MethodBase? caller) => caller is not null && caller.DeclaringType is null;
 }
