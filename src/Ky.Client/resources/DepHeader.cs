@@ -21,6 +21,7 @@ public record struct DepHeader()
 
     /// <summary>Writes the fields in order.</summary>
     /// <exception cref="InvalidOperationException">The size is negative (nothing is written).</exception>
+    /// <exception cref="ArgumentException">A string has an unpaired surrogate, which UTF-8 cannot hold.</exception>
     public readonly void Save(Stream stream)
     {
         ArgumentNullException.ThrowIfNull(stream);
