@@ -26,4 +26,6 @@ catch (ArgumentException e)
     Console.Error.WriteLine(AppOptions.Usage);
     return 2;
 }
+if (options.LuaApi is { } reference)
+    return LuaApiFile.Write(reference, Console.Error);
 return ClientRunner.Run(options, Console.Error);
