@@ -26,6 +26,8 @@ internal sealed class LuaSurface
         ["op_LessThanOrEqual"] = "__le",
     };
 
+    static readonly HashSet<(Type, string)> s_hidden = EngineBindings.Hidden.Select(h => (h.Type, h.Member)).ToHashSet();
+
     LuaSurface(Type type)
     {
         Type = type;
@@ -196,7 +198,9 @@ internal sealed class LuaSurface
         where T : MemberInfo =>
         members.Where(m => !IsHidden(m));
 
-    static bool IsHidden(MemberInfo member) => Attribute.IsDefined(member, typeof(LuaHideAttribute));
+    /// <summary>Marked <see cref="LuaHideAttribute"/>, or an engine member listed in <see cref="EngineBindings.Hidden"/>.</summary>
+    static bool IsHidden(MemberInfo member) =>
+        Attribute.IsDefined(member, typeof(LuaHideAttribute)) || s_hidden.Contains((member.DeclaringType!, member.Name));
 
 
     static IEnumerable<PropertyInfo> MostDerived(IEnumerable<PropertyInfo> properties) =>

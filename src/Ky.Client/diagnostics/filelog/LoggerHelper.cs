@@ -29,6 +29,7 @@ public static class LoggerHelper
     /// <summary>The master switch of every line.</summary>
     public static bool logEnabled = true;
 
+    [LuaHide] // the writer behind every line; replaced by C# only (a test's own folder)
     public static LogWriter mLogWriter = new();
 
     /// <summary>The running number of debug lines; the first one carries 1.</summary>
