@@ -47,12 +47,13 @@ public static class LuaApiReference
         - `Name.Member(...)` is a function of the class table, `obj:Member(...)` a method of an instance (`obj` is
           a value of the type), `Name.Member` and `obj.Member` a property, field or event.
         - `a: integer` is a parameter and its Lua type; `= value` is its default, taken for nil or a missing
-          argument; `values...: T` takes the remaining arguments. `-> R, name: T` are the results: the return
-          value, then each `out` and `ref` parameter.
-        - `integer` is a number with an integer value in the range of the C# type; `number` any number; `bytes` a Lua
-          string taken and given byte for byte (a `string` crosses as UTF-8); `any` any value; `type` a class table or `typeof(Name)`; `T?` a T or nil; `T[]` a
-          0-based view of a C# list or array (a Lua sequence is taken where a parameter is one);
-          `function(A, B): R` a Lua function for a C# delegate. An enum is an integer, one of its values.
+          argument (`= zero`: the zero value of a struct); `values...: T` takes the remaining arguments.
+          `-> R, name: T` are the results: the return value, then each `out` and `ref` parameter.
+        - `integer` is a number with an integer value in the range of the C# type; `number` any number;
+          `string` a Lua string read and written as UTF-8; `bytes` a Lua string taken and given byte for
+          byte; `any` any value; `type` a class table or `typeof(Name)`; `T?` a T or nil; `T[]` a 0-based
+          view of a C# list or array (a Lua sequence is taken where a parameter is one); `function(A, B): R`
+          a Lua function for a C# delegate. An enum is an integer, one of its values.
           A name not listed here is a C# object that Lua holds and passes on, with `tostring` and `==` only.
         - Overloads are listed in the order the binder tries them when the arguments fit several equally.
         - Every object also has `tostring(obj)`. A type that derives from another listed type has that type's
