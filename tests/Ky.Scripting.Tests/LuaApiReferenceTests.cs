@@ -30,7 +30,7 @@ public sealed class LuaApiReferenceTests : IDisposable
 
             ## Access
 
-            C# `Ky.Scripting.Tests.Fixtures.Access`, flags (an enum of bits): a table of integers.
+            Flags (an enum of bits): a table of integers.
 
             ### Values
 
@@ -45,7 +45,7 @@ public sealed class LuaApiReferenceTests : IDisposable
 
             Sums of `cents` kept by an owner; see `Ledger.Add`.
 
-            C# `Ky.Scripting.Tests.Fixtures.Ledger`, a class.
+            A class.
 
             ### Constructor
 
@@ -71,7 +71,7 @@ public sealed class LuaApiReferenceTests : IDisposable
 
             A ledger that pays interest.
 
-            C# `Ky.Scripting.Tests.Fixtures.SavingsLedger`, a class; has the instance members of `Ledger`.
+            A class; has the instance members of `Ledger`.
 
             ### Constructor
 
@@ -83,7 +83,7 @@ public sealed class LuaApiReferenceTests : IDisposable
 
             ## TileType
 
-            C# `Ky.Scripting.Tests.Fixtures.TileType`, an enum: a table of integers.
+            An enum: a table of integers.
 
             ### Values
 

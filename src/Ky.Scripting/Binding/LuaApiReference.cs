@@ -68,7 +68,10 @@ public static class LuaApiReference
         var summary = XmlDocs.SummaryOf(surface.Type);
         if (summary.Length > 0)
             text.Append(summary).Append("\n\n");
-        text.Append($"C# `{CSharpName(surface.Type)}`, {Describe(surface.Type)}");
+        // Namespaces stay out: moving a type in C# does not change what Lua sees.
+        var csharp = CSharpName(surface.Type);
+        var description = Describe(surface.Type);
+        text.Append(csharp == surface.Name ? char.ToUpperInvariant(description[0]) + description[1..] : $"C# `{csharp}`, {description}");
         if (bases is not null)
             text.Append($"; has the instance members of `{LuaNames.Of(bases)}`");
         text.Append(".\n");
@@ -320,7 +323,7 @@ public static class LuaApiReference
 
     static string CSharpName(Type type)
     {
-        var name = type.IsNested ? $"{CSharpName(type.DeclaringType!)}.{type.Name}" : $"{type.Namespace}.{type.Name}";
+        var name = type.IsNested ? $"{CSharpName(type.DeclaringType!)}.{type.Name}" : type.Name;
         if (!type.IsGenericType)
             return name;
         var tick = name.LastIndexOf('`');
