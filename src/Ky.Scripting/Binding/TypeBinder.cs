@@ -7,7 +7,8 @@ namespace Ky.Scripting.Binding;
 /// <summary>
 /// Shows one C# type to a state: a class table (static members, <c>New</c>, enum values) placed under
 /// its Lua name, and for instances a metatable with the methods, properties, fields, indexer, events
-/// and operators. The native functions are compiled once per process and shared by every state.
+/// and operators, as <see cref="LuaSurface"/> selects them. The native functions are compiled once per
+/// process and shared by every state.
 /// </summary>
 internal sealed class TypeBinder(LuaState state)
 {
