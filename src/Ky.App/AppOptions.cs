@@ -23,6 +23,7 @@ public sealed record AppOptions
                              monitor's refresh rate, or 60 a second where it is unknown
           --log-level LEVEL  info, warning, error or off (default: info)
           --draw-list FILE   write what the last frame drew (its render list) as JSON
+          --lua-api FILE     write the Lua API reference (every bound type and member, as Markdown) and exit
           --help             print this text
 
         Exit code 0 when the run ends normally; 1 when there is no display, the content cannot be opened, the
@@ -47,6 +48,9 @@ public sealed record AppOptions
     public string? Screenshot { get; init; }
 
     public string? DrawList { get; init; }
+
+    /// <summary>Where to write the Lua API reference instead of running the client.</summary>
+    public string? LuaApi { get; init; }
 
     /// <summary>No vertical sync and no default frame cap in the window.</summary>
     public bool Uncapped { get; init; }
@@ -74,6 +78,7 @@ public sealed record AppOptions
                 "--frames" => options with { Frames = reader.PositiveInt() },
                 "--screenshot" => options with { Screenshot = reader.Value() },
                 "--draw-list" => options with { DrawList = reader.Value() },
+                "--lua-api" => options with { LuaApi = reader.Value() },
                 "--size" => reader.Size() switch { var (width, height) => options with { Width = width, Height = height } },
                 "--log-level" => options with { LogLevel = Level(reader) },
                 _ => throw reader.Unknown(),

@@ -13,4 +13,6 @@ if (args.Length >= 1 && args[0] == "--script")
 }
 if (!CommandLine.TryRead(args, AppOptions.Usage, AppOptions.Parse, Console.Out, Console.Error, out var options, out var exitCode))
     return exitCode;
+if (options.LuaApi is { } reference)
+    return LuaApiFile.Write(reference, Console.Error);
 return ClientRunner.Run(options, Console.Error);

@@ -13,6 +13,9 @@ namespace Ky.App;
 /// </summary>
 public static class ScriptRunner
 {
+    /// <summary>The types a script sees: the engine's, the client's and <c>Ky</c>; the Lua API reference lists the same.</summary>
+    public static IReadOnlyList<Type> BoundTypes { get; } = [.. EngineBindings.Types, .. Ky.LuaBridge.ClientBindings.Types, typeof(ScriptHost)];
+
     /// <summary>Answers 0 when the script ran to its end, 1 when it failed (the error and traceback are written to <paramref name="error"/>).</summary>
     public static int Run(string file, IReadOnlyList<string> arguments, TextWriter output, TextWriter error)
     {
@@ -37,7 +40,7 @@ public static class ScriptRunner
                     return File.Exists(path) ? File.ReadAllBytes(path) : null;
                 },
             };
-            lua.Bind([.. EngineBindings.Types, .. Ky.LuaBridge.ClientBindings.Types, typeof(ScriptHost)]);
+            lua.Bind(BoundTypes);
             var arg = (LuaTable)lua.DoString("arg = {} return arg")[0]!;
             arg[0L] = file;
             for (var i = 0; i < arguments.Count; i++)

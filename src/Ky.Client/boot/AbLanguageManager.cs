@@ -31,6 +31,7 @@ public sealed class AbLanguageManager : Behaviour
     ];
 
     /// <summary>The language before the last change; Unknown until the language is first read or set.</summary>
+    [LuaHide] // the state behind BeforeLanguage, which scripts use
     public static SystemLanguage m_beforeLanguage = SystemLanguage.Unknown;
 
     /// <summary>

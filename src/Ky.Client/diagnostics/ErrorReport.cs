@@ -39,6 +39,7 @@ public sealed class ErrorReport
     }
 
     /// <summary>How long a send may take before it is dropped; 3000 ms unless set (tests shorten it).</summary>
+    [LuaHide]
     public static TimeSpan SendTimeout { get; set; } = TimeSpan.FromMilliseconds(DefaultTimeoutMilliseconds);
 
     /// <summary>The reporter, made on first use with the gate closed.</summary>

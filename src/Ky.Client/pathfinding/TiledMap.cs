@@ -230,18 +230,21 @@ public sealed class TiledMap : Behaviour, IPointerDownHandler, IDragHandler, IPo
         }
     }
 
+    [LuaHide] // the event system's call; scripts get the taps through the handler fields
     public void OnPointerDown(PointerEventData eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
         Press(eventData.position, eventData.pointerCurrentRaycast.worldPosition);
     }
 
+    [LuaHide]
     public void OnDrag(PointerEventData eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
         Drag(eventData.position);
     }
 
+    [LuaHide]
     public void OnPointerUp(PointerEventData eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);

@@ -68,4 +68,20 @@ public static class EngineBindings
         // Rendering
         typeof(SpriteRenderer),
     ];
+
+    /// <summary>
+    /// Public members of those types that are for hosts, backends and tools, not for scripts: Lua does not see
+    /// them, as it does not see a client member marked <see cref="LuaHideAttribute"/>. By type and member name,
+    /// every overload.
+    /// </summary>
+    public static IReadOnlyList<(Type Type, string Member)> Hidden { get; } =
+    [
+        // The host applies the application's settings before the game starts.
+        (typeof(Application), nameof(Application.Configure)),
+        // Where the engine log's console lines go is the tool's choice (Ky.App --log-level).
+        (typeof(Log), nameof(Log.Console)),
+        (typeof(Log), nameof(Log.ConsoleLevel)),
+        // The window backend reports the window's size; a script setting it would not resize the window.
+        (typeof(Screen), nameof(Screen.SetResolution)),
+    ];
 }

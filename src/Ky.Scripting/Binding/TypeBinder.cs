@@ -7,28 +7,13 @@ namespace Ky.Scripting.Binding;
 /// <summary>
 /// Shows one C# type to a state: a class table (static members, <c>New</c>, enum values) placed under
 /// its Lua name, and for instances a metatable with the methods, properties, fields, indexer, events
-/// and operators. The native functions are compiled once per process and shared by every state.
+/// and operators, as <see cref="LuaSurface"/> selects them. The native functions are compiled once per
+/// process and shared by every state.
 /// </summary>
 internal sealed class TypeBinder(LuaState state)
 {
-    const BindingFlags InstanceMembers = BindingFlags.Public | BindingFlags.Instance;
-    const BindingFlags StaticMembers = BindingFlags.Public | BindingFlags.Static;
-
     static readonly Dictionary<(Type, string), NativeFunction> s_functions = new();
     static readonly Lock s_lock = new();
-
-    static readonly Dictionary<string, string> s_operators = new()
-    {
-        ["op_Addition"] = "__add",
-        ["op_Subtraction"] = "__sub",
-        ["op_Multiply"] = "__mul",
-        ["op_Division"] = "__div",
-        ["op_Modulus"] = "__mod",
-        ["op_UnaryNegation"] = "__unm",
-        ["op_Equality"] = "__eq",
-        ["op_LessThan"] = "__lt",
-        ["op_LessThanOrEqual"] = "__le",
-    };
 
     Lua Lua => state.Lua;
 
@@ -36,10 +21,11 @@ internal sealed class TypeBinder(LuaState state)
     {
         if (type.ContainsGenericParameters)
             throw new ArgumentException($"{type}: an open generic type cannot be bound; bind a closed one such as {type.Name.Split('`')[0]}<int>", nameof(type));
-        var name = LuaNames.Of(type);
+        var surface = LuaSurface.Of(type);
+        var name = surface.Name;
         var top = Lua.GetTop();
-        if (!(type.IsAbstract && type.IsSealed) && !type.IsEnum)
-            state.RegisterMetatable(type, InstanceMetatable(type, name));
+        if (surface.HasInstances)
+            state.RegisterMetatable(type, InstanceMetatable(surface));
 
         // The class table itself stays empty but for what scripts add: the members sit behind its
         // __index, so that assigning to one reaches __newindex, which refuses members without a setter.
@@ -48,18 +34,12 @@ internal sealed class TypeBinder(LuaState state)
         var members = NewTable();
         var getters = NewTable();
         var setters = NewTable();
-        if (type.IsEnum)
+        foreach (var value in surface.EnumValues)
         {
-            foreach (var value in Enum.GetValues(type))
-            {
-                Lua.PushInteger(EnumMembers.ToInt64(value));
-                Lua.SetField(members, Enum.GetName(type, value)!);
-            }
+            Lua.PushInteger(value.Value);
+            Lua.SetField(members, value.Name);
         }
-        else
-        {
-            BindStatics(type, name, members, getters, setters);
-        }
+        BindStatics(surface, members, getters, setters);
 
         Lua.NewTable();
         Lua.PushCopy(getters);
@@ -135,8 +115,10 @@ internal sealed class TypeBinder(LuaState state)
         state.RegisterMetatable(typeof(EventProxy), Lua.Ref(LuaRegistry.Index));
     }
 
-    int InstanceMetatable(Type type, string name)
+    int InstanceMetatable(LuaSurface surface)
     {
+        var type = surface.Type;
+        var name = surface.Name;
         Lua.NewTable();
         var meta = Lua.GetTop();
         var methods = NewTable();
@@ -144,35 +126,29 @@ internal sealed class TypeBinder(LuaState state)
         var setters = NewTable();
         var readable = false;
 
-        foreach (var group in Bindable(type.GetMethods(InstanceMembers)).GroupBy(m => m.Name))
-        {
-            SetWrapped(methods, group.Key, Function(type, $"m:{group.Key}", () => Group($"{name}.{group.Key}", group, type)));
-        }
+        foreach (var group in surface.InstanceMethods)
+            SetWrapped(methods, group.Name, Function(type, $"m:{group.Name}", () => Group($"{name}.{group.Name}", group.Overloads, type)));
 
-        foreach (var property in Shown(MostDerived(type.GetProperties(InstanceMembers))))
+        foreach (var (property, getter, setter) in surface.InstanceProperties)
         {
-            if (property.GetIndexParameters().Length > 0)
-                continue;
-            if (property.GetGetMethod() is { } getter && MemberCompiler.CanCross(property.PropertyType))
+            if (getter is not null)
             {
                 SetNative(getters, property.Name, Function(type, $"get:{property.Name}", () => Single(getter, type)));
                 readable = true;
             }
-            if (property.GetSetMethod() is { } setter && MemberCompiler.CanCross(property.PropertyType))
+            if (setter is not null)
                 SetNative(setters, property.Name, Function(type, $"set:{property.Name}", () => Single(setter, type)));
         }
 
-        foreach (var field in Shown(type.GetFields(InstanceMembers)))
+        foreach (var (field, isWritable) in surface.InstanceFields)
         {
-            if (!MemberCompiler.CanCross(field.FieldType))
-                continue;
             SetNative(getters, field.Name, Function(type, $"get:{field.Name}", () => new NativeFunction($"{name}.{field.Name}", MemberCompiler.FieldGetter(field), 1, 1)));
             readable = true;
-            if (!field.IsInitOnly)
+            if (isWritable)
                 SetNative(setters, field.Name, Function(type, $"set:{field.Name}", () => new NativeFunction($"{name}.{field.Name}", MemberCompiler.FieldSetter(field), 0, 2)));
         }
 
-        foreach (var info in Shown(type.GetEvents(InstanceMembers)))
+        foreach (var info in surface.InstanceEvents)
         {
             var binding = new EventBinding(info);
             SetNative(getters, info.Name, Function(type, $"event-get:{info.Name}", () => SpecialFunctions.EventGetter(binding, false)));
@@ -180,27 +156,26 @@ internal sealed class TypeBinder(LuaState state)
             readable = true;
         }
 
-        var indexers = Shown(MostDerived(type.GetProperties(InstanceMembers))).Where(p => p.GetIndexParameters().Length > 0).ToArray();
-        var indexGetters = indexers.Select(p => p.GetGetMethod()).OfType<MethodInfo>().Where(IsBindable).ToArray();
-        var indexSetters = indexers.Select(p => p.GetSetMethod()).OfType<MethodInfo>().Where(IsBindable).ToArray();
-        readable |= indexGetters.Length > 0;
+        var indexGetters = surface.IndexGetters;
+        var indexSetters = surface.IndexSetters;
+        readable |= indexGetters.Count > 0;
         // A list reads its elements as every list and array does: nil outside 0..Count-1.
-        var isCollection = CollectionView.For(type) is not null;
+        var isCollection = surface.IsCollection;
         readable |= isCollection;
 
         CommonMetamethods(meta, name, collected: !PlainStruct.Is(type));
         if (isCollection)
             CollectionMetamethods(meta);
-        foreach (var group in type.GetMethods(StaticMembers).Where(m => m.IsSpecialName && s_operators.ContainsKey(m.Name) && IsBindable(m)).GroupBy(m => m.Name))
-            SetWrapped(meta, s_operators[group.Key], Function(type, $"op:{group.Key}", () => group.Key == "op_Equality" ? Equality($"{name}.{group.Key}", group, type) : Group($"{name}.{group.Key}", group, type)));
-        if (type.IsValueType && !type.GetMethods(StaticMembers).Any(m => m.Name == "op_Equality"))
+        foreach (var group in surface.Operators)
+            SetWrapped(meta, LuaSurface.Metamethods[group.Name], Function(type, $"op:{group.Name}", () => group.Name == "op_Equality" ? Equality($"{name}.{group.Name}", group.Overloads, type) : Group($"{name}.{group.Name}", group.Overloads, type)));
+        if (surface.HasValueEquality)
             SetWrapped(meta, "__eq", SpecialFunctions.Equal);
 
         if (readable)
         {
             Lua.PushCopy(methods);
             Lua.PushCopy(getters);
-            PushNativeOrNil(isCollection ? CollectionFunctions.Element : indexGetters.Length > 0 ? Function(type, "index-get", () => Group($"{name}.[]", indexGetters, type)) : null);
+            PushNativeOrNil(isCollection ? CollectionFunctions.Element : indexGetters.Count > 0 ? Function(type, "index-get", () => Group($"{name}.[]", indexGetters, type)) : null);
             Lua.PushString(name);
             state.CallRuntime("instance_index", 4);
         }
@@ -214,7 +189,7 @@ internal sealed class TypeBinder(LuaState state)
         Lua.SetField(meta, "__index");
 
         Lua.PushCopy(setters);
-        PushNativeOrNil(isCollection ? CollectionFunctions.Store : indexSetters.Length > 0 ? Function(type, "index-set", () => Group($"{name}.[]", indexSetters, type)) : null);
+        PushNativeOrNil(isCollection ? CollectionFunctions.Store : indexSetters.Count > 0 ? Function(type, "index-set", () => Group($"{name}.[]", indexSetters, type)) : null);
         Lua.PushCopy(methods);
         Lua.PushCopy(getters);
         Lua.PushString(name);
@@ -225,48 +200,34 @@ internal sealed class TypeBinder(LuaState state)
         return Lua.Ref(LuaRegistry.Index);
     }
 
-    void BindStatics(Type type, string name, int members, int getters, int setters)
+    void BindStatics(LuaSurface surface, int members, int getters, int setters)
     {
-        foreach (var group in Bindable(type.GetMethods(StaticMembers)).GroupBy(m => m.Name))
-            SetWrapped(members, group.Key, Function(type, $"s:{group.Key}", () => Group($"{name}.{group.Key}", group, type)));
+        var type = surface.Type;
+        var name = surface.Name;
+        foreach (var group in surface.StaticMethods)
+            SetWrapped(members, group.Name, Function(type, $"s:{group.Name}", () => Group($"{name}.{group.Name}", group.Overloads, type)));
 
-        if (!type.IsAbstract)
-        {
-            var constructors = type.GetConstructors().Where(IsBindable).Cast<MethodBase?>().ToList();
-            if (type.IsValueType && constructors is [ConstructorInfo only] && MemberCompiler.CanTakeDefault(only))
-            {
-                // One call, not a choice of two, for the common Vector3.New(x, y, z) and Vector3.New().
-                SetWrapped(members, "New", Function(type, "new", () => new NativeFunction($"{name}.New", MemberCompiler.CompileOrDefault(only).Invoker, 1, -1)));
-                constructors.Clear();
-            }
-            else if (type.IsValueType && !constructors.Any(c => c!.GetParameters().Length == 0))
-            {
-                constructors.Add(null);
-            }
-            if (constructors.Count > 0)
-                SetWrapped(members, "New", Function(type, "new", () => Group($"{name}.New", constructors, type)));
-        }
+        if (surface.FoldedConstructor is { } folded)
+            SetWrapped(members, "New", Function(type, "new", () => new NativeFunction($"{name}.New", MemberCompiler.CompileOrDefault(folded).Invoker, 1, -1)));
+        else if (surface.Constructors.Count > 0)
+            SetWrapped(members, "New", Function(type, "new", () => Group($"{name}.New", surface.Constructors, type)));
 
-        foreach (var property in Shown(MostDerived(type.GetProperties(StaticMembers))))
+        foreach (var (property, getter, setter) in surface.StaticProperties)
         {
-            if (!MemberCompiler.CanCross(property.PropertyType) || property.GetIndexParameters().Length > 0)
-                continue;
-            if (property.GetGetMethod() is { } getter)
+            if (getter is not null)
                 SetNative(getters, property.Name, Function(type, $"sget:{property.Name}", () => Single(getter, type)));
-            if (property.GetSetMethod() is { } setter)
+            if (setter is not null)
                 SetNative(setters, property.Name, Function(type, $"sset:{property.Name}", () => Single(setter, type)));
         }
 
-        foreach (var field in Shown(type.GetFields(StaticMembers)))
+        foreach (var (field, isWritable) in surface.StaticFields)
         {
-            if (!MemberCompiler.CanCross(field.FieldType))
-                continue;
             SetNative(getters, field.Name, Function(type, $"sget:{field.Name}", () => new NativeFunction($"{name}.{field.Name}", MemberCompiler.FieldGetter(field), 1, 0)));
-            if (!field.IsInitOnly && !field.IsLiteral)
+            if (isWritable)
                 SetNative(setters, field.Name, Function(type, $"sset:{field.Name}", () => new NativeFunction($"{name}.{field.Name}", MemberCompiler.FieldSetter(field), 0, 1)));
         }
 
-        foreach (var info in Shown(type.GetEvents(StaticMembers)))
+        foreach (var info in surface.StaticEvents)
         {
             var binding = new EventBinding(info);
             SetNative(getters, info.Name, Function(type, $"sevent-get:{info.Name}", () => SpecialFunctions.EventGetter(binding, true)));
@@ -337,67 +298,6 @@ internal sealed class TypeBinder(LuaState state)
                 s_functions[(type, key)] = function = Dispatch.Register(build());
             return function;
         }
-    }
-
-    /// <summary>Public methods Lua can call: no accessors or operators, none of object's own, generic ones closed where the arguments fix them.</summary>
-    static IEnumerable<MethodInfo> Bindable(IEnumerable<MethodInfo> methods)
-    {
-        foreach (var method in methods)
-        {
-            if (method.IsSpecialName || method.DeclaringType == typeof(object) || method.DeclaringType == typeof(ValueType) || method.DeclaringType == typeof(Enum))
-                continue;
-            var closed = method.IsGenericMethodDefinition ? Close(method) : method;
-            if (closed is not null && IsBindable(closed))
-                yield return closed;
-        }
-    }
-
-    static bool IsBindable(MethodBase method) =>
-        !method.IsDefined(typeof(ObsoleteAttribute), false) &&
-        !Attribute.IsDefined(method, typeof(LuaHideAttribute)) &&
-        !method.ContainsGenericParameters &&
-        method.GetParameters().All(p => MemberCompiler.CanCross(p.ParameterType)) &&
-        (method is not MethodInfo info || info.ReturnType == typeof(void) || (!info.ReturnType.IsByRef && MemberCompiler.CanCross(info.ReturnType)));
-
-    /// <summary>
-    /// Closes a generic method over its class constraint (or object) when every type parameter is the type
-    /// of a parameter, so the argument fixes it: <c>Instantiate&lt;T&gt;(T original)</c> becomes <c>Instantiate(Object)</c>.
-    /// </summary>
-    static MethodInfo? Close(MethodInfo method)
-    {
-        var parameters = method.GetParameters().Select(p => p.ParameterType).ToArray();
-        var arguments = new List<Type>();
-        foreach (var generic in method.GetGenericArguments())
-        {
-            if (!parameters.Contains(generic) || generic.GenericParameterAttributes.HasFlag(GenericParameterAttributes.NotNullableValueTypeConstraint))
-                return null;
-            arguments.Add(generic.GetGenericParameterConstraints().FirstOrDefault(c => c.IsClass) ?? typeof(object));
-        }
-        try
-        {
-            return method.MakeGenericMethod(arguments.ToArray());
-        }
-        catch (ArgumentException)
-        {
-            // Other constraints (new(), interfaces) that the chosen type does not meet.
-            return null;
-        }
-    }
-
-    static IEnumerable<T> Shown<T>(IEnumerable<T> members)
-        where T : MemberInfo =>
-        members.Where(m => !Attribute.IsDefined(m, typeof(LuaHideAttribute)));
-
-    static IEnumerable<PropertyInfo> MostDerived(IEnumerable<PropertyInfo> properties) =>
-        properties.GroupBy(p => (p.Name, p.GetIndexParameters().Length))
-            .Select(g => g.OrderByDescending(p => Depth(p.DeclaringType!)).First());
-
-    static int Depth(Type type)
-    {
-        var depth = 0;
-        for (var t = type; t is not null; t = t.BaseType)
-            depth++;
-        return depth;
     }
 
     int NewTable()

@@ -87,15 +87,27 @@ function T.a_failing_lua_handler_of_an_engine_event_is_logged_and_the_others_run
     local heard, logged = {}, {}
     local function listen(text) logged[#logged + 1] = text end
     Log.MessageReceived = Log.MessageReceived + listen
-    Screen.Resized = Screen.Resized + function() heard[#heard + 1] = "first" end
-    Screen.Resized = Screen.Resized + function() error("handler broke") end
-    Screen.Resized = Screen.Resized + function() heard[#heard + 1] = "last" end
-    Screen.SetResolution(640, 480)
+    local first = function() heard[#heard + 1] = "first" end
+    local broken = function() error("handler broke") end
+    local last = function() heard[#heard + 1] = "last" end
+    SceneManager.sceneLoaded = SceneManager.sceneLoaded + first + broken + last
+    SceneManager.RegisterScene("handled", function() end)
+    SceneManager.LoadScene("handled")
+    Ky.step()
+    SceneManager.sceneLoaded = SceneManager.sceneLoaded - first - broken - last
     Log.MessageReceived = Log.MessageReceived - listen
     t.eq(table.concat(heard, ","), "first,last", "the other handlers ran")
-    t.eq(Screen.width, 640)
+    t.eq(SceneManager.GetActiveScene().name, "handled", "the frame went on")
     t.eq(#logged, 1)
     t.truthy(logged[1]:find("engine.lua:%d+: handler broke"), "the log names the handler's line: " .. tostring(logged[1]))
+end
+
+function T.engine_members_for_hosts_and_backends_are_not_bound()
+    t.raises(function() return Screen.SetResolution end, "'SetResolution' is not a member of Screen")
+    t.raises(function() return Application.Configure end, "'Configure' is not a member of Application")
+    t.raises(function() return Log.Console end, "'Console' is not a member of Log")
+    t.raises(function() return Log.ConsoleLevel end, "'ConsoleLevel' is not a member of Log")
+    t.truthy(Screen.width > 0 and Log.Info ~= nil, "the rest of those types is there")
 end
 
 function T.ky_step_inside_a_frame_it_is_running_is_refused()

@@ -35,6 +35,7 @@ public static class LoggerHelper
     public static bool logEnabled = true;
 
     /// <summary>The writer of the session's day file, opened in the persistent data folder on first use.</summary>
+    [LuaHide] // replaced by C# only (a test's own folder)
     public static LogWriter mLogWriter
     {
         get => s_writer ??= new LogWriter();
