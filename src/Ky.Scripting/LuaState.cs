@@ -1,9 +1,9 @@
 using System.Collections.Concurrent;
 using System.Text;
 using System.Text.RegularExpressions;
+using KeraLua;
 using Ky.Scripting.Binding;
 using Ky.Scripting.Native;
-using KeraLua;
 
 namespace Ky.Scripting;
 
@@ -391,7 +391,7 @@ public sealed partial class LuaState : IDisposable
         table.CheckUsable();
         Enter();
         Lua.RawGetInteger(LuaRegistry.Index, table.Reference);
-        var length = (int)Lua.RawLen(-1);
+        var length = Lua.RawLen(-1);
         Lua.Pop(1);
         return length;
     }
@@ -676,7 +676,7 @@ public sealed partial class LuaState : IDisposable
     LuaException ErrorFrom(IntPtr L, LuaStatus status)
     {
         string message;
-        string? source = null;
+        string? source;
         var traceback = string.Empty;
         object? value;
         LuaValueHandle? raised = null;

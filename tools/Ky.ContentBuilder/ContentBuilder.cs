@@ -1,7 +1,6 @@
 using System.Text;
 using System.Text.Json;
 using Ky.Engine.Assets;
-using Ky.Engine.Core;
 
 namespace Ky.ContentBuilder;
 

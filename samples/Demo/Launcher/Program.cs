@@ -1,6 +1,6 @@
 using Ky.ContentBuilder;
-using Ky.Desktop;
 using Ky.Demo;
+using Ky.Desktop;
 using Ky.Engine.Core;
 using Ky.Engine.Hosting;
 using Ky.Engine.Platform;

@@ -26,10 +26,10 @@ public static class GameUtil
     const string DownBaseResKey = "is_DownBaseRes";
     const int NotRead = -1;
 
-    static int m_downBaseRes = NotRead;
-    static int m_debug = NotRead;
+    static int s_downBaseRes = NotRead;
+    static int s_debug = NotRead;
     static readonly Dictionary<string, Color[]> sp2Colors = new(StringComparer.Ordinal);
-    static string _dataPath = string.Empty;
+    static string s_dataPath = string.Empty;
 
     public static bool isNewVersion = true;
 
@@ -53,14 +53,14 @@ public static class GameUtil
     {
         get
         {
-            if (m_debug == NotRead)
-                m_debug = StoredSettings.GetInt(localDebugKey, 0);
-            return m_debug == 1;
+            if (s_debug == NotRead)
+                s_debug = StoredSettings.GetInt(localDebugKey, 0);
+            return s_debug == 1;
         }
         set
         {
-            m_debug = value ? 1 : 0;
-            StoredSettings.SetInt(localDebugKey, m_debug);
+            s_debug = value ? 1 : 0;
+            StoredSettings.SetInt(localDebugKey, s_debug);
         }
     }
 
@@ -74,14 +74,14 @@ public static class GameUtil
     {
         get
         {
-            if (m_downBaseRes == NotRead)
-                m_downBaseRes = StoredSettings.GetInt(DownBaseResKey, 0);
-            return m_downBaseRes == CurrentBundleVersion.versionCode;
+            if (s_downBaseRes == NotRead)
+                s_downBaseRes = StoredSettings.GetInt(DownBaseResKey, 0);
+            return s_downBaseRes == CurrentBundleVersion.versionCode;
         }
         set
         {
-            m_downBaseRes = value ? CurrentBundleVersion.versionCode : 0;
-            StoredSettings.SetInt(DownBaseResKey, m_downBaseRes);
+            s_downBaseRes = value ? CurrentBundleVersion.versionCode : 0;
+            StoredSettings.SetInt(DownBaseResKey, s_downBaseRes);
         }
     }
 
@@ -125,9 +125,9 @@ public static class GameUtil
     {
         get
         {
-            if (_dataPath.Length == 0)
-                _dataPath = Application.persistentDataPath + "/";
-            return _dataPath;
+            if (s_dataPath.Length == 0)
+                s_dataPath = Application.persistentDataPath + "/";
+            return s_dataPath;
         }
     }
 
@@ -441,9 +441,9 @@ public static class GameUtil
     /// <summary>Forgets the cached switches and folder, as a new engine session must.</summary>
     internal static void ResetCaches()
     {
-        m_debug = NotRead;
-        m_downBaseRes = NotRead;
-        _dataPath = string.Empty;
+        s_debug = NotRead;
+        s_downBaseRes = NotRead;
+        s_dataPath = string.Empty;
         sp2Colors.Clear();
     }
 

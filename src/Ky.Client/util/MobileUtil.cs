@@ -20,10 +20,10 @@ public static class MobileUtil
     const int CryptTableSize = 0x500;
     const int DecryptRow = 0x400;
 
-    static string dataPath = string.Empty;
-    static string? streamingassets;
+    static string s_dataPath = string.Empty;
+    static string? s_streamingassets;
     static string s_myName = string.Empty;
-    static SceneState sceneSate = SceneState.idle;
+    static SceneState s_sceneSate = SceneState.idle;
     static readonly uint[] s_check_table = new uint[CryptTableSize];
     static bool s_bInitCheckTable;
     // Every file below a folder, as SearchOption.AllDirectories lists them, but without links, which lead elsewhere.
@@ -50,11 +50,11 @@ public static class MobileUtil
     {
         get
         {
-            if (dataPath.Length == 0)
-                dataPath = Application.persistentDataPath + "/Data/";
-            return dataPath;
+            if (s_dataPath.Length == 0)
+                s_dataPath = Application.persistentDataPath + "/Data/";
+            return s_dataPath;
         }
-        set => dataPath = value ?? string.Empty;
+        set => s_dataPath = value ?? string.Empty;
     }
 
     /// <summary>A sub-folder of the package content folder; setting it makes <see cref="StreamingAssets"/> follow.</summary>
@@ -64,13 +64,13 @@ public static class MobileUtil
         set
         {
             s_myName = value ?? string.Empty;
-            streamingassets = null;
+            s_streamingassets = null;
         }
     }
 
     /// <summary>The package content folder followed by "/", then <see cref="MyName"/> and "/" when there is one.</summary>
     public static string StreamingAssets =>
-        streamingassets ??= Application.contentPath + "/" + (s_myName.Length > 0 ? s_myName + "/" : string.Empty);
+        s_streamingassets ??= Application.contentPath + "/" + (s_myName.Length > 0 ? s_myName + "/" : string.Empty);
 
     /// <summary>The path from its first "Assets" on.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The path holds no "Assets".</exception>
@@ -86,14 +86,14 @@ public static class MobileUtil
 
     public static long GetTotalSize(string path) => 0;
 
-    public static SceneState SceneSate { get => sceneSate; set => sceneSate = value; }
+    public static SceneState SceneSate { get => s_sceneSate; set => s_sceneSate = value; }
 
     /// <summary>The folders and the scene state as a new session finds them; the crypt table, the same in every session, stays.</summary>
     internal static void Reset()
     {
-        dataPath = string.Empty;
+        s_dataPath = string.Empty;
         MyName = string.Empty;
-        sceneSate = SceneState.idle;
+        s_sceneSate = SceneState.idle;
     }
 
     public static bool NetAvailable => Network.reachability != NetworkReachability.NotReachable;

@@ -44,7 +44,7 @@ internal static class AssetFactory
     /// <summary>Makes the asset of <paramref name="entry"/>; throws <see cref="InvalidDataException"/> for a bad payload.</summary>
     internal static Object Create(AssetBundle bundle, AssetEntry entry, byte[] payload)
     {
-        Object asset = entry.TypeName switch
+        var asset = entry.TypeName switch
         {
             "GameObject" => new SceneDataReader(Where(bundle, entry), bundle.Resolver).ReadTemplate(Text(payload)),
             "Texture2D" => CreateTexture(entry, payload),

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Ky.Engine.Core;
 using Ky.Engine.Platform;
 using Ky.Scripting;
