@@ -429,7 +429,7 @@ public sealed partial class LuaState : IDisposable
     internal void LeaveCall(IntPtr previous) => m_callingThread = previous;
 
     /// <summary>A registry reference to the value at <paramref name="index"/> of thread <paramref name="L"/>.</summary>
-    internal int Reference(IntPtr L, int index)
+    internal static int Reference(IntPtr L, int index)
     {
         LuaNative.lua_pushvalue(L, index);
         return LuaNative.luaL_ref(L, LuaNative.RegistryIndex);

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Ky.Boot;
@@ -36,7 +38,7 @@ public static class GameUtil
     /// <summary>Set by Lua; the hot update clears it when it starts.</summary>
     public static bool isAlias;
 
-    public static int DefaultLayer = 0;
+    public static int DefaultLayer;
     public static int UILayer = 5;
 
     /// <summary>The layer of pooled and hidden objects.</summary>
@@ -388,6 +390,7 @@ public static class GameUtil
     public static string md5(string source) => GenMD5(Encoding.UTF8.GetBytes(source));
 
     /// <summary>The MD5 of the bytes, as 32 lowercase hexadecimal digits.</summary>
+    [SuppressMessage("Security", "CA5351", Justification = "MD5 is the checksum of the game's formats and protocol; it guards against damage, not attack.")]
     internal static string GenMD5(byte[] dataToHash) => Convert.ToHexStringLower(MD5.HashData(dataToHash));
 
     public static string Base64Encode(string message) => Convert.ToBase64String(Encoding.UTF8.GetBytes(message));
@@ -433,7 +436,7 @@ public static class GameUtil
     }
 
     /// <summary>The instant <paramref name="d"/> seconds after 1970-01-01 UTC, as local time in the culture's date-and-time text.</summary>
-    public static string ConvertIntDateTime(double d) => DateTime.UnixEpoch.AddSeconds(d).ToLocalTime().ToString();
+    public static string ConvertIntDateTime(double d) => DateTime.UnixEpoch.AddSeconds(d).ToLocalTime().ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Releases unused memory; nothing else.</summary>
     public static void ReStartGame() => GC.Collect();

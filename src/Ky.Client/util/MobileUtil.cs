@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Ky.Engine.Net;
@@ -35,6 +37,7 @@ public static class MobileUtil
     };
 
     /// <summary>The MD5 of the bytes as 32 lowercase hexadecimal digits.</summary>
+    [SuppressMessage("Security", "CA5351", Justification = "MD5 is the checksum of the game's formats and protocol; it guards against damage, not attack.")]
     public static string GenMD5(byte[] dataToHash) => Convert.ToHexStringLower(MD5.HashData(dataToHash));
 
     /// <summary>The MD5 text of the file's bytes; null when the file does not exist.</summary>
@@ -213,20 +216,20 @@ public static class MobileUtil
     {
         var text = new StringBuilder();
         text.Append("DumpApplication\n");
-        text.AppendFormat("  platform: {0}\n", Application.platform);
-        text.AppendFormat("  dataPath: {0}\n", Application.dataPath);
-        text.AppendFormat("  persistentDataPath: {0}\n", Application.persistentDataPath);
-        text.AppendFormat("  temporaryCachePath: {0}\n", Application.temporaryCachePath);
-        text.AppendFormat("  targetFrameRate: {0}\n", Application.targetFrameRate);
-        text.AppendFormat("  screen aspect: {0}-{1}\n", Screen.width, Screen.height);
-        text.AppendFormat("  encoding: {0}\n", Encoding.Default.EncodingName);
-        text.AppendFormat("  CPU核数 : {0}\n", SystemInfo.processorCount);
-        text.AppendFormat("  CPU型号 : {0}\n", SystemInfo.processorType);
-        text.AppendFormat("  设备ID  : {0}\n", SystemInfo.deviceUniqueIdentifier);
-        text.AppendFormat("  操作系统: {0}\n", SystemInfo.operatingSystem);
-        text.AppendFormat("  内存容量: {0}\n", SystemInfo.systemMemorySize);
-        text.AppendFormat("  显存容量: {0}\n", SystemInfo.graphicsMemorySize);
-        text.AppendFormat("  显卡设备: {0}\n", SystemInfo.graphicsDeviceName);
+        text.AppendFormat(CultureInfo.InvariantCulture, "  platform: {0}\n", Application.platform);
+        text.AppendFormat(CultureInfo.InvariantCulture, "  dataPath: {0}\n", Application.dataPath);
+        text.AppendFormat(CultureInfo.InvariantCulture, "  persistentDataPath: {0}\n", Application.persistentDataPath);
+        text.AppendFormat(CultureInfo.InvariantCulture, "  temporaryCachePath: {0}\n", Application.temporaryCachePath);
+        text.AppendFormat(CultureInfo.InvariantCulture, "  targetFrameRate: {0}\n", Application.targetFrameRate);
+        text.AppendFormat(CultureInfo.InvariantCulture, "  screen aspect: {0}-{1}\n", Screen.width, Screen.height);
+        text.AppendFormat(CultureInfo.InvariantCulture, "  encoding: {0}\n", Encoding.Default.EncodingName);
+        text.AppendFormat(CultureInfo.InvariantCulture, "  CPU核数 : {0}\n", SystemInfo.processorCount);
+        text.AppendFormat(CultureInfo.InvariantCulture, "  CPU型号 : {0}\n", SystemInfo.processorType);
+        text.AppendFormat(CultureInfo.InvariantCulture, "  设备ID  : {0}\n", SystemInfo.deviceUniqueIdentifier);
+        text.AppendFormat(CultureInfo.InvariantCulture, "  操作系统: {0}\n", SystemInfo.operatingSystem);
+        text.AppendFormat(CultureInfo.InvariantCulture, "  内存容量: {0}\n", SystemInfo.systemMemorySize);
+        text.AppendFormat(CultureInfo.InvariantCulture, "  显存容量: {0}\n", SystemInfo.graphicsMemorySize);
+        text.AppendFormat(CultureInfo.InvariantCulture, "  显卡设备: {0}\n", SystemInfo.graphicsDeviceName);
         return text.ToString();
     }
 

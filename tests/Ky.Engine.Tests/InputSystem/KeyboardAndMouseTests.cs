@@ -158,11 +158,11 @@ public sealed class KeyboardAndMouseTests : EngineFixture
     [InlineData(7)]
     public void AMouseButtonOutsideZeroToSixIsRefused(int button)
     {
-        Assert.Throws<ArgumentOutOfRangeException>("button", () => Input.GetMouseButton(button));
-        Assert.Throws<ArgumentOutOfRangeException>("button", () => Input.GetMouseButtonDown(button));
-        Assert.Throws<ArgumentOutOfRangeException>("button", () => Input.GetMouseButtonUp(button));
-        Assert.Throws<ArgumentOutOfRangeException>("button", () => InputInjector.PressMouseButton(button));
-        Assert.Throws<ArgumentOutOfRangeException>("button", () => InputInjector.ReleaseMouseButton(button));
+        Assert.Throws<ArgumentOutOfRangeException>(nameof(button), () => Input.GetMouseButton(button));
+        Assert.Throws<ArgumentOutOfRangeException>(nameof(button), () => Input.GetMouseButtonDown(button));
+        Assert.Throws<ArgumentOutOfRangeException>(nameof(button), () => Input.GetMouseButtonUp(button));
+        Assert.Throws<ArgumentOutOfRangeException>(nameof(button), () => InputInjector.PressMouseButton(button));
+        Assert.Throws<ArgumentOutOfRangeException>(nameof(button), () => InputInjector.ReleaseMouseButton(button));
     }
 
     [Theory]

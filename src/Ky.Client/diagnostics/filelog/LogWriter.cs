@@ -9,7 +9,7 @@ namespace Ky.Diagnostics.FileLog;
 /// the writer was made). Lines are written off the caller's thread, in the order they were handed over; the
 /// caller never waits for the disk. Without a file (it could not be opened) lines are dropped.
 /// </summary>
-public sealed class LogWriter
+public sealed class LogWriter : IDisposable
 {
     // Writes that have not finished by then are given up at Release, rather than hold the quitting game.
     static readonly TimeSpan s_releaseWait = TimeSpan.FromSeconds(5);
@@ -79,6 +79,9 @@ public sealed class LogWriter
             m_fStream = null;
         }
     }
+
+    /// <summary>As <see cref="Release"/>.</summary>
+    public void Dispose() => Release();
 
     /// <summary>Called under <see cref="mLocker"/>.</summary>
     internal void WriteLine(string msg)
