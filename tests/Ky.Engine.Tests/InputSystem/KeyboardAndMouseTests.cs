@@ -292,7 +292,7 @@ public sealed class KeyboardAndMouseTests : EngineFixture
                 InputInjector.TypeText(((char)('a' + t)).ToString());
         })).ToList();
         injectors.ForEach(i => i.Start());
-        injectors.ForEach(i => i.Join());
+        injectors.ForEach(i => Assert.True(i.Join(TimeSpan.FromSeconds(30)), "an injecting thread did not finish"));
         Assert.False(Input.GetKey(KeyCode.W));
 
         Host.Step();
