@@ -36,4 +36,7 @@ public sealed class BenchMethodsOnly
         m_total += a;
         return a + b;
     }
+
+    /// <summary>What <see cref="Add"/> has summed, so the work it does is not lost.</summary>
+    public int Total() => m_total;
 }

@@ -42,7 +42,7 @@ public class LuaBenchmarks
     KeraLua.Lua? m_raw;
     KeraLua.LuaFunction? m_rawFunction;
     int m_rawLoop;
-    BenchTarget m_rawTarget = new();
+    readonly BenchTarget m_rawTarget = new();
 
     NLua.Lua? m_nlua;
     NLua.LuaFunction? m_nluaMethod;

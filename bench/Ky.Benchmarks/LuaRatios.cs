@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Reflection;
 using BenchmarkDotNet.Attributes;
 
@@ -48,9 +49,9 @@ public static class LuaRatios
             {
                 var own = times[name];
                 var nlua = NLuaCounterpart(name) is { } other && times.TryGetValue(other, out var found) ? found : null;
-                var versusNLua = nlua is null ? "" : Median(own.Select((t, i) => nlua[i] / t)).ToString("0.00");
+                var versusNLua = nlua is null ? "" : Median(own.Select((t, i) => nlua[i] / t)).ToString("0.00", CultureInfo.InvariantCulture);
                 var single = SingleCounterpart(name) is { } shape ? times[shape] : null;
-                var versusSingle = single is null ? "" : Median(own.Select((t, i) => t / single[i])).ToString("0.00");
+                var versusSingle = single is null ? "" : Median(own.Select((t, i) => t / single[i])).ToString("0.00", CultureInfo.InvariantCulture);
                 Console.WriteLine($"| {name,-34} | {Median(own),8:0.0} | {Median(own.Select((t, i) => t / raw[i])),6:0.00} | {versusNLua,9} | {versusSingle,8} |");
             }
         }

@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Ky.Engine.Core;
 using Ky.Engine.Hosting;
 using Ky.Engine.Platform;
 using Ky.ProcGen;

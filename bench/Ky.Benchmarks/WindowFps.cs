@@ -9,8 +9,8 @@ using Raylib_cs;
 using EngineColor = Ky.Engine.Core.Color;
 using EngineTexture2D = Ky.Engine.Assets.Texture2D;
 using Font = Ky.Engine.Assets.Font;
-using Text = Ky.Engine.UI.Text;
 using Image = Raylib_cs.Image;
+using Text = Ky.Engine.UI.Text;
 
 namespace Ky.Benchmarks;
 

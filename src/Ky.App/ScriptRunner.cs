@@ -1,4 +1,3 @@
-using Ky.Engine.Core;
 using Ky.Engine.Hosting;
 using Ky.Engine.Platform;
 using Ky.Scripting;

@@ -1,6 +1,5 @@
 using Ky.Desktop.Audio;
 using Ky.Engine.Audio;
-using Ky.Engine.Core;
 using Ky.Engine.Hosting;
 using Ky.Engine.Platform;
 using Ky.Engine.Rendering;

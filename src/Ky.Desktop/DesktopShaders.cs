@@ -1,9 +1,8 @@
 using System.Reflection;
-using Ky.Engine.Assets;
 using Ky.Engine.Core;
 using Raylib_cs;
-using RaylibShader = Raylib_cs.Shader;
 using Material = Ky.Engine.Assets.Material;
+using RaylibShader = Raylib_cs.Shader;
 
 namespace Ky.Desktop;
 

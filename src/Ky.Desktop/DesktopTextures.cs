@@ -1,9 +1,7 @@
 using Ky.Engine.Assets;
-using Ky.Engine.Core;
-using Ky.Engine.Rendering;
 using Raylib_cs;
-using EngineTexture2D = Ky.Engine.Assets.Texture2D;
 using EngineRenderTexture = Ky.Engine.Rendering.RenderTexture;
+using EngineTexture2D = Ky.Engine.Assets.Texture2D;
 using GpuTexture = Raylib_cs.Texture2D;
 
 namespace Ky.Desktop;

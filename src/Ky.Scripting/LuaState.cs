@@ -1,9 +1,9 @@
 using System.Collections.Concurrent;
 using System.Text;
 using System.Text.RegularExpressions;
+using KeraLua;
 using Ky.Scripting.Binding;
 using Ky.Scripting.Native;
-using KeraLua;
 
 namespace Ky.Scripting;
 
@@ -391,7 +391,7 @@ public sealed partial class LuaState : IDisposable
         table.CheckUsable();
         Enter();
         Lua.RawGetInteger(LuaRegistry.Index, table.Reference);
-        var length = (int)Lua.RawLen(-1);
+        var length = Lua.RawLen(-1);
         Lua.Pop(1);
         return length;
     }
@@ -441,7 +441,7 @@ public sealed partial class LuaState : IDisposable
     }
 
     /// <summary>A registry reference to the value at <paramref name="index"/> of thread <paramref name="L"/>.</summary>
-    internal int Reference(IntPtr L, int index)
+    internal static int Reference(IntPtr L, int index)
     {
         LuaNative.lua_pushvalue(L, index);
         return LuaNative.luaL_ref(L, LuaNative.RegistryIndex);
@@ -688,7 +688,7 @@ public sealed partial class LuaState : IDisposable
     LuaException ErrorFrom(IntPtr L, LuaStatus status)
     {
         string message;
-        string? source = null;
+        string? source;
         var traceback = string.Empty;
         object? value;
         LuaValueHandle? raised = null;

@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Ky.EndToEnd.Tests;
 
 /// <summary>The client run headless on missing, damaged and unwritable paths: one line on standard error and a failing exit code.</summary>
@@ -60,7 +61,7 @@ public sealed class ClientInputTests(TestContent content) : IClassFixture<TestCo
             var run = RunHeadless(package);
 
             Assert.Equal(1, run.ExitCode);
-            Assert.Contains(string.Format(problem, package), OneLine(run));
+            Assert.Contains(string.Format(CultureInfo.InvariantCulture, problem, package), OneLine(run));
         }
         finally
         {

@@ -10,6 +10,7 @@ public static class ClientProcess
     public sealed record Result(int ExitCode, string Output, string Error);
 
     /// <param name="display">The DISPLAY to give it; null removes DISPLAY (and WAYLAND_DISPLAY) from its environment.</param>
+    /// <param name="args">The command line arguments of the client.</param>
     public static Result Run(string? display, params string[] args) => Run(display, new Dictionary<string, string>(), args);
 
     /// <param name="display">The DISPLAY to give it; null removes DISPLAY (and WAYLAND_DISPLAY) from its environment.</param>

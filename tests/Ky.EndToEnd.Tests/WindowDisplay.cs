@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
 
 namespace Ky.EndToEnd.Tests;
@@ -13,6 +14,7 @@ public static class WindowDisplay
             throw new InvalidOperationException("DISPLAY could not be set for the window.");
     }
 
-    [DllImport("libc", CharSet = CharSet.Ansi)]
-    static extern int setenv(string name, string value, int overwrite);
+    [DllImport("libc")]
+    [SuppressMessage("Globalization", "CA2101", Justification = "libc takes UTF-8 strings, as marshalled here.")]
+    static extern int setenv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
 }

@@ -35,7 +35,7 @@ public sealed class HandleTests : ScriptFixture
         var table = Assert.IsType<LuaTable>(Lua.DoString("weak = setmetatable({}, { __mode = 'v' }) local t = {} weak[1] = t return t")[0]);
         var thread = new Thread(table.Dispose);
         thread.Start();
-        thread.Join();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(30)), "the disposing thread did not finish");
         Assert.Equal(1, Lua.PendingReleases);
         Lua.ReleasePending();
         Assert.Equal(new object?[] { true }, Lua.DoString("collectgarbage() return weak[1] == nil"));

@@ -226,7 +226,7 @@ public sealed class LuaStateTests : ScriptFixture
         Exception? fromOther = null;
         var thread = new Thread(() => fromOther = Record(() => lua.Dispose()));
         thread.Start();
-        thread.Join();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(30)), "the other thread did not finish");
         Assert.IsType<InvalidOperationException>(fromOther);
         lua.Dispose();
         Assert.Throws<ObjectDisposedException>(() => lua.DoString("return 1"));

@@ -41,7 +41,8 @@ sealed class LoopbackHttpServer : IDisposable
         // Closing the listener does not always end a pending accept on Linux; the cancellation does.
         m_stop.Cancel();
         m_listener.Close();
-        m_loop.Wait();
+        if (!m_loop.Wait(TimeSpan.FromSeconds(30)))
+            throw new TimeoutException("the server's accept loop did not end");
         m_stop.Dispose();
     }
 

@@ -15,6 +15,8 @@ public sealed class BuildCache
     // Bump when the builder writes bundles differently, so old outputs are rebuilt.
     const string BuilderVersion = "1";
 
+    static readonly JsonSerializerOptions s_indented = new() { WriteIndented = true };
+
     readonly string m_file;
     readonly Dictionary<string, Entry> m_entries;
     readonly Dictionary<string, Entry> m_next = new(StringComparer.Ordinal);
@@ -77,7 +79,7 @@ public sealed class BuildCache
     public void Save()
     {
         var next = m_file + ".new";
-        File.WriteAllBytes(next, JsonSerializer.SerializeToUtf8Bytes(m_next, new JsonSerializerOptions { WriteIndented = true }));
+        File.WriteAllBytes(next, JsonSerializer.SerializeToUtf8Bytes(m_next, s_indented));
         File.Move(next, m_file, overwrite: true);
     }
 }

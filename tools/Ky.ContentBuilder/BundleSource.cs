@@ -122,7 +122,7 @@ public sealed class BundleSource
         return SourceKind.TextAsset;
     }
 
-    static IEnumerable<string> FontFaces(string file, List<string> problems)
+    static List<string> FontFaces(string file, List<string> problems)
     {
         try
         {

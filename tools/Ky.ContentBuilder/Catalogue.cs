@@ -1,5 +1,4 @@
 using Ky.Engine.Assets;
-using Ky.Engine.Core;
 
 namespace Ky.ContentBuilder;
 

@@ -1,7 +1,6 @@
 using System.Text;
 using System.Text.Json;
 using Ky.Engine.Assets;
-using Ky.Engine.Core;
 
 namespace Ky.ContentBuilder;
 
@@ -215,7 +214,7 @@ public sealed class ContentBuilder
             var name = Path.GetRelativePath(root, folder).Replace('\\', '/');
             if (result.Any(b => name.StartsWith(b.Name + "/", StringComparison.Ordinal)))
                 continue;
-            if (name != name.ToLowerInvariant())
+            if (!string.Equals(name, name.ToLowerInvariant(), StringComparison.Ordinal))
                 m_problems.Add($"{folder}: bundle names are lower case ('{name}')");
             result.Add(BundleSource.Read(name, folder, SourceFolder("fonts"), m_problems));
         }

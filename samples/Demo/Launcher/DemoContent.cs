@@ -80,7 +80,7 @@ internal sealed class DemoContent
         return new DemoContent(bundles, font!, worldMap!, bootstrap!);
     }
 
-    public string DescribeStartScene()
+    public static string DescribeStartScene()
     {
         var logo = GameObject.Find("/GameBootstrap/Logo")?.GetComponent<SpriteRenderer>()?.sprite;
         return logo is null

@@ -1,6 +1,6 @@
 using Ky.ContentBuilder;
-using Ky.Desktop;
 using Ky.Demo;
+using Ky.Desktop;
 using Ky.Engine.Core;
 using Ky.Engine.Hosting;
 using Ky.Engine.Platform;
@@ -98,7 +98,7 @@ int RunHeadless()
     Console.WriteLine($"  opened {content.Bundles.Count} bundles: {string.Join(", ", content.Bundles.Select(b => b.name))}");
     SceneManager.LoadScene(DemoContent.StartScene);
     host.Step();
-    Console.WriteLine($"  built-in scene '{SceneManager.GetActiveScene().name}': {content.DescribeStartScene()}");
+    Console.WriteLine($"  built-in scene '{SceneManager.GetActiveScene().name}': {DemoContent.DescribeStartScene()}");
     Console.WriteLine($"  bootstrap template instantiated: {content.InstantiateBootstrap()}");
     Console.WriteLine($"  world map template instantiated: {content.InstantiateWorldMap()}");
 

@@ -12,13 +12,13 @@ namespace Ky.Boot;
 [LuaBind]
 public sealed class GameConfig : ScriptableObject
 {
-    static GameConfig? m_localConfig;
+    static GameConfig? s_localConfig;
 
     /// <summary>The content versions the Lua side reports; replaced only by Lua.</summary>
     public static RemoteGameConfig remoteConfig = new();
 
     // Looked up by the getters that fall back to it; nothing fills it in this client.
-    readonly SortedDictionary<string, string> configs = new(StringComparer.Ordinal);
+    readonly SortedDictionary<string, string> m_configs = new(StringComparer.Ordinal);
 
     string? m_subVersion;
     string? m_resVersion;
@@ -51,18 +51,18 @@ public sealed class GameConfig : ScriptableObject
     {
         get
         {
-            if (!IsAlive(m_localConfig))
-                m_localConfig = CreateInstance<GameConfig>();
-            return m_localConfig;
+            if (!IsAlive(s_localConfig))
+                s_localConfig = CreateInstance<GameConfig>();
+            return s_localConfig;
         }
     }
 
     /// <summary>Destroys the configuration and forgets the reported versions, as a new session finds them.</summary>
     internal static void Reset()
     {
-        if (IsAlive(m_localConfig))
-            DestroyImmediate(m_localConfig);
-        m_localConfig = null;
+        if (IsAlive(s_localConfig))
+            DestroyImmediate(s_localConfig);
+        s_localConfig = null;
         remoteConfig = new RemoteGameConfig();
     }
 
@@ -128,7 +128,7 @@ public sealed class GameConfig : ScriptableObject
     internal int DataVersionId { get => m_dataVersionID; set => m_dataVersionID = value; }
 
     /// <summary>The value under <paramref name="key"/>, or "" when there is none.</summary>
-    public string GetConfig(string key) => configs.GetValueOrDefault(key, string.Empty);
+    public string GetConfig(string key) => m_configs.GetValueOrDefault(key, string.Empty);
 
     /// <summary>Forgets the reported sub-version and resource version; the base version stays.</summary>
     public static void ResetConfig()

@@ -24,14 +24,14 @@ public sealed class ErrorReport
     const string LoginStatePrefix = "^";
     const int DefaultTimeoutMilliseconds = 3000;
 
-    static ErrorReport? instance;
+    static ErrorReport? s_instance;
 
     // One client for every report: a client per send would leave a connection pool behind each time.
     static readonly HttpClient s_http = new() { Timeout = Timeout.InfiniteTimeSpan };
 
-    readonly List<string> m_SendedList = [];
-    readonly StringBuilder sb = new();
-    int m_NotSendCount;
+    readonly List<string> m_sendedList = [];
+    readonly StringBuilder m_sb = new();
+    int m_notSendCount;
     bool m_hasGateInited;
 
     ErrorReport()
@@ -43,7 +43,7 @@ public sealed class ErrorReport
     public static TimeSpan SendTimeout { get; set; } = TimeSpan.FromMilliseconds(DefaultTimeoutMilliseconds);
 
     /// <summary>The reporter, made on first use with the gate closed.</summary>
-    public static ErrorReport Sp() => instance ??= new ErrorReport();
+    public static ErrorReport Sp() => s_instance ??= new ErrorReport();
 
     /// <summary>Starts listening to the engine log; listeners already there stay.</summary>
     public void Init() => EngineLog.MessageReceived += OnLogByUnity;
@@ -61,14 +61,14 @@ public sealed class ErrorReport
         try
         {
             List<string> toSend;
-            lock (m_SendedList)
+            lock (m_sendedList)
             {
-                if (m_SendedList.Contains(msg))
+                if (m_sendedList.Contains(msg))
                     return;
-                m_SendedList.Add(msg);
+                m_sendedList.Add(msg);
                 if (!m_hasGateInited)
                 {
-                    m_NotSendCount++;
+                    m_notSendCount++;
                     return;
                 }
                 toSend = TakeHeldBack();
@@ -87,7 +87,7 @@ public sealed class ErrorReport
     public void OnGateInited()
     {
         List<string> toSend;
-        lock (m_SendedList)
+        lock (m_sendedList)
         {
             m_hasGateInited = true;
             toSend = TakeHeldBack();
@@ -100,7 +100,7 @@ public sealed class ErrorReport
     public void PushMsgToGate(string msg)
     {
         string url;
-        lock (m_SendedList)
+        lock (m_sendedList)
             url = msg.StartsWith(LoginStatePrefix, StringComparison.Ordinal) ? LoginStateUrl(msg) : ErrorUrl(msg);
         try
         {
@@ -117,16 +117,16 @@ public sealed class ErrorReport
     /// <summary>Forgets which texts were seen, so that they are reported again when they recur.</summary>
     public void Close()
     {
-        lock (m_SendedList)
-            m_SendedList.Clear();
+        lock (m_sendedList)
+            m_sendedList.Clear();
     }
 
     /// <summary>Drops the reporter, its log listener and a changed time-out, as a new engine session must.</summary>
     internal static void Reset()
     {
-        if (instance is not null)
-            EngineLog.MessageReceived -= instance.OnLogByUnity;
-        instance = null;
+        if (s_instance is not null)
+            EngineLog.MessageReceived -= s_instance.OnLogByUnity;
+        s_instance = null;
         SendTimeout = TimeSpan.FromMilliseconds(DefaultTimeoutMilliseconds);
     }
 
@@ -135,9 +135,9 @@ public sealed class ErrorReport
 
     List<string> TakeHeldBack()
     {
-        var count = Math.Min(m_NotSendCount, m_SendedList.Count);
-        m_NotSendCount = 0;
-        return m_SendedList.GetRange(0, count);
+        var count = Math.Min(m_notSendCount, m_sendedList.Count);
+        m_notSendCount = 0;
+        return m_sendedList.GetRange(0, count);
     }
 
     string ErrorUrl(string msg)
@@ -146,26 +146,26 @@ public sealed class ErrorReport
         var rand = Environment.TickCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var sign = GameUtil.md5(rand + BuildSettings.ReportSalt);
         var text = HttpUtility.UrlEncode(msg.Replace("&", "[a]", StringComparison.Ordinal).Replace("=", "[e]", StringComparison.Ordinal), Encoding.UTF8);
-        sb.Clear();
-        sb.Append(config.AuthURL).Append("/errorReport2.php?msg=").Append(text)
+        m_sb.Clear();
+        m_sb.Append(config.AuthURL).Append("/errorReport2.php?msg=").Append(text)
             .Append("&systemType=").Append(SystemType)
             .Append("&sign=").Append(sign)
             .Append("&rand=").Append(rand)
             .Append("&adcode=").Append(config.AdCode)
             .Append("&packname=").Append(Application.identifier);
-        return sb.ToString();
+        return m_sb.ToString();
     }
 
     string LoginStateUrl(string msg)
     {
         var config = GameConfig.localConfig;
-        sb.Clear();
-        sb.Append(config.AuthURL).Append("/loginstate.php?spid=").Append(config.Spid)
+        m_sb.Clear();
+        m_sb.Append(config.AuthURL).Append("/loginstate.php?spid=").Append(config.Spid)
             .Append("&account=&adcode=").Append(config.ChannelID)
             .Append("&os=").Append(SystemType)
             .Append("&ip=&sign=").Append(GameUtil.md5(BuildSettings.ReportSalt))
             .Append('&').Append(msg, LoginStatePrefix.Length, msg.Length - LoginStatePrefix.Length);
-        return sb.ToString();
+        return m_sb.ToString();
     }
 
     // The server's body is not needed: once its status arrives the request is dropped unread. A status that is not

@@ -24,11 +24,11 @@ public sealed class FPS : Behaviour
 
     static FPS? s_instance;
 
-    float mAccum;
-    float mFrames;
-    float mTimeLeft;
-    readonly float mUpdateInterval = 0.5f;
-    string sFPS = string.Empty;
+    float m_accum;
+    float m_frames;
+    float m_timeLeft;
+    readonly float m_updateInterval = 0.5f;
+    string m_fps = string.Empty;
     Text? m_label;
 
     /// <summary>The counter, added to "_Singleton_" (made if missing) on first use.</summary>
@@ -46,7 +46,7 @@ public sealed class FPS : Behaviour
     }
 
     /// <summary>The text shown: frames per second with one decimal, after "Debug - " in debug mode; empty before the first half second.</summary>
-    public string gameFPS => sFPS;
+    public string gameFPS => m_fps;
 
     /// <summary>Does nothing; kept for the scripts that call it.</summary>
     public void Init()
@@ -55,23 +55,23 @@ public sealed class FPS : Behaviour
 
     protected override void Start()
     {
-        mTimeLeft = mUpdateInterval;
+        m_timeLeft = m_updateInterval;
         m_label = MakeLabel(Screen.height / ScreenHeightsPerLabel);
     }
 
     protected override void Update()
     {
-        mTimeLeft -= Time.deltaTime;
-        mAccum += Time.timeScale / Time.deltaTime;
-        mFrames += 1f;
-        if (mTimeLeft > 0f)
+        m_timeLeft -= Time.deltaTime;
+        m_accum += Time.timeScale / Time.deltaTime;
+        m_frames += 1f;
+        if (m_timeLeft > 0f)
             return;
-        sFPS = (GameUtil.isDebug ? "Debug - " : string.Empty) + (mAccum / mFrames).ToString("f1", CultureInfo.InvariantCulture);
+        m_fps = (GameUtil.isDebug ? "Debug - " : string.Empty) + (m_accum / m_frames).ToString("f1", CultureInfo.InvariantCulture);
         if (IsAlive(m_label))
-            m_label.text = sFPS;
-        mAccum = 0f;
-        mFrames = 0f;
-        mTimeLeft = mUpdateInterval;
+            m_label.text = m_fps;
+        m_accum = 0f;
+        m_frames = 0f;
+        m_timeLeft = m_updateInterval;
     }
 
     /// <summary>Forgets the counter of an ended session.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using EngineLog = Ky.Engine.Core.Log;
 
 namespace Ky.Diagnostics;
@@ -5,7 +6,7 @@ namespace Ky.Diagnostics;
 /// <summary>Writes to the engine log by level: errors as errors, warnings as warnings, info and debug as normal lines; critical ones are dropped. Any thread.</summary>
 public static class Log
 {
-    public static void Write(LogLevel level, string format, params object?[] args) => Write(level, string.Format(format, args));
+    public static void Write(LogLevel level, string format, params object?[] args) => Write(level, string.Format(CultureInfo.InvariantCulture, format, args));
 
     public static void Write(LogLevel level, string message)
     {

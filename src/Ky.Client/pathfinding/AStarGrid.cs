@@ -1,5 +1,5 @@
-using Ky.Scripting;
 using Ky.ProcGen;
+using Ky.Scripting;
 
 namespace Ky.PathFinding;
 
@@ -49,13 +49,13 @@ public sealed class AStarGrid
     /// <summary>+1 or −1: the sign applied to every vertical offset of the neighbour tables.</summary>
     public readonly int flipY;
 
-    readonly Node[] nodes;
-    bool boatVisible;
-    int boatx;
-    int boaty;
-    readonly TiledPolygons? polygons;
-    HashSet<Vector2Int>? exceptList;
-    Dictionary<Vector2Int, int>? estimates;
+    readonly Node[] m_nodes;
+    bool m_boatVisible;
+    int m_boatx;
+    int m_boaty;
+    readonly TiledPolygons? m_polygons;
+    HashSet<Vector2Int>? m_exceptList;
+    Dictionary<Vector2Int, int>? m_estimates;
     readonly Vector2Int m_key = new();
     OpenHeap? m_openSet;
 
@@ -70,14 +70,14 @@ public sealed class AStarGrid
         sizeX = Math.Max(data.SizeX, 0);
         sizeY = Math.Max(data.SizeY, 0);
         flipY = -1;
-        nodes = new Node[sizeX * sizeY];
+        m_nodes = new Node[sizeX * sizeY];
         for (var y = 0; y < sizeY; y++)
         {
             for (var x = 0; x < sizeX; x++)
             {
                 var tile = data.GetItem(x, y);
                 var meta = tile is TileType.Empty or TileType.Wall ? MetaType.Block : MetaType.None;
-                nodes[x + y * sizeX] = new Node(x, y, meta) { m_cell = x + y * sizeX };
+                m_nodes[x + y * sizeX] = new Node(x, y, meta) { m_cell = x + y * sizeX };
             }
         }
     }
@@ -99,24 +99,24 @@ public sealed class AStarGrid
         sizeX = gridSizeX;
         sizeY = gridSizeY;
         flipY = 1;
-        nodes = new Node[checked(sizeX * sizeY)];
+        m_nodes = new Node[checked(sizeX * sizeY)];
         for (var y = 0; y < sizeY; y++)
         {
             for (var x = 0; x < sizeX; x++)
             {
                 var index = x + y * sizeX;
                 var meta = metas is not null && index < metas.Length ? metas[index] : MetaType.None;
-                nodes[index] = new Node(x, y, meta) { m_cell = index };
+                m_nodes[index] = new Node(x, y, meta) { m_cell = index };
             }
         }
-        this.polygons = polygons;
+        m_polygons = polygons;
     }
 
     /// <summary>Every node, the node of (x, y) at index x + y × <see cref="sizeX"/>.</summary>
-    public IReadOnlyList<Node> GetNodes() => nodes;
+    public IReadOnlyList<Node> GetNodes() => m_nodes;
 
     /// <summary>The node of the cell, or null outside the grid.</summary>
-    public Node? GetNodeFromPosition(int x, int y) => IsInside(x, y) ? nodes[x + y * sizeX] : null;
+    public Node? GetNodeFromPosition(int x, int y) => IsInside(x, y) ? m_nodes[x + y * sizeX] : null;
 
     /// <summary>
     /// The up to four neighbours at (−1, 0), (0, −1), (0, 1), (1, 0), in that order, that are inside the grid and
@@ -210,72 +210,72 @@ public sealed class AStarGrid
 
     public int BoatX
     {
-        get => boatx;
-        set => boatx = value;
+        get => m_boatx;
+        set => m_boatx = value;
     }
 
     public int BoatY
     {
-        get => boaty;
-        set => boaty = value;
+        get => m_boaty;
+        set => m_boaty = value;
     }
 
     public bool IsBoatVisible
     {
-        get => boatVisible;
-        set => boatVisible = value;
+        get => m_boatVisible;
+        set => m_boatVisible = value;
     }
 
     /// <summary>The node under the boat while the boat is visible and on the grid, else null.</summary>
-    public Node? GetBoatNode() => boatVisible ? GetNodeFromPosition(boatx, boaty) : null;
+    public Node? GetBoatNode() => m_boatVisible ? GetNodeFromPosition(m_boatx, m_boaty) : null;
 
-    public bool IsPolygonValid => polygons is not null;
+    public bool IsPolygonValid => m_polygons is not null;
 
     /// <summary>The id of the polygon holding the cell; the empty string without polygon set or outside every polygon.</summary>
-    public string PolygonIdOf(int x, int y) => polygons is null ? string.Empty : polygons.PolygonIdOf(x, y);
+    public string PolygonIdOf(int x, int y) => m_polygons is null ? string.Empty : m_polygons.PolygonIdOf(x, y);
 
     /// <summary>The polygon's kind; <see cref="MetaType.Block"/> for an unknown id or without polygon set.</summary>
-    public MetaType PolygonTypeOf(string polygonid) => polygons is null ? MetaType.Block : polygons.PolygonTypeOf(polygonid);
+    public MetaType PolygonTypeOf(string polygonid) => m_polygons is null ? MetaType.Block : m_polygons.PolygonTypeOf(polygonid);
 
     /// <summary>The polygon route between the cells (see <see cref="TiledPolygons.ConnectionPath"/>); null without polygon set.</summary>
-    public List<string>? GetConnectionPolygons(int x1, int y1, int x2, int y2) => polygons?.ConnectionPath(x1, y1, x2, y2);
+    public List<string>? GetConnectionPolygons(int x1, int y1, int x2, int y2) => m_polygons?.ConnectionPath(x1, y1, x2, y2);
 
     /// <summary>Leaves the cell out of every neighbour list, so searches never enter it.</summary>
     public void AddExcept(int x, int y)
     {
-        exceptList ??= [];
-        if (!exceptList.Contains(Key(x, y)))
-            exceptList.Add(new Vector2Int(x, y));
+        m_exceptList ??= [];
+        if (!m_exceptList.Contains(Key(x, y)))
+            m_exceptList.Add(new Vector2Int(x, y));
     }
 
-    public bool IsExcept(int x, int y) => exceptList is not null && exceptList.Contains(Key(x, y));
+    public bool IsExcept(int x, int y) => m_exceptList is not null && m_exceptList.Contains(Key(x, y));
 
-    public void RemoveExcept(int x, int y) => exceptList?.Remove(Key(x, y));
+    public void RemoveExcept(int x, int y) => m_exceptList?.Remove(Key(x, y));
 
     /// <summary>Records the cost of entering the cell; a cell keeps the first value recorded for it.</summary>
     public void AddEstimate(int x, int y, int v)
     {
-        estimates ??= [];
-        if (!estimates.ContainsKey(Key(x, y)))
-            estimates.Add(new Vector2Int(x, y), v);
+        m_estimates ??= [];
+        if (!m_estimates.ContainsKey(Key(x, y)))
+            m_estimates.Add(new Vector2Int(x, y), v);
     }
 
-    public bool IsEstimated(int x, int y) => estimates is not null && estimates.ContainsKey(Key(x, y));
+    public bool IsEstimated(int x, int y) => m_estimates is not null && m_estimates.ContainsKey(Key(x, y));
 
     /// <summary>The recorded cost of entering the cell, or 0.</summary>
     public int GetEstimateValue(int x, int y) => TryGetEstimate(x, y, out var value) ? value : 0;
 
     /// <summary>Whether the node is this grid's own, the only kind its searches can keep track of.</summary>
-    internal bool Owns(Node node) => (uint)node.m_cell < (uint)nodes.Length && nodes[node.m_cell] == node;
+    internal bool Owns(Node node) => (uint)node.m_cell < (uint)m_nodes.Length && m_nodes[node.m_cell] == node;
 
     /// <summary>The preallocated open set that this grid's searches share.</summary>
-    internal OpenHeap OpenSet => m_openSet ??= new OpenHeap(nodes);
+    internal OpenHeap OpenSet => m_openSet ??= new OpenHeap(m_nodes);
 
     /// <summary>The recorded cost of entering the cell, without a lookup while no cost was ever recorded.</summary>
     internal bool TryGetEstimate(int x, int y, out int value)
     {
         value = 0;
-        return estimates is not null && estimates.TryGetValue(Key(x, y), out value);
+        return m_estimates is not null && m_estimates.TryGetValue(Key(x, y), out value);
     }
 
     /// <summary>Neighbour i (0..3) in connection order, or null when outside the grid or excluded.</summary>
@@ -283,9 +283,9 @@ public sealed class AStarGrid
     {
         var x = node.m_x + ConnectionDx[i];
         var y = node.m_y + ConnectionDy[i] * flipY;
-        if (!IsInside(x, y) || (exceptList is not null && exceptList.Contains(Key(x, y))))
+        if (!IsInside(x, y) || (m_exceptList is not null && m_exceptList.Contains(Key(x, y))))
             return null;
-        return nodes[x + y * sizeX];
+        return m_nodes[x + y * sizeX];
     }
 
     bool IsInside(int x, int y) => (uint)x < (uint)sizeX && (uint)y < (uint)sizeY;

@@ -1,5 +1,5 @@
-using Ky.Scripting;
 using System.Globalization;
+using Ky.Scripting;
 
 namespace Ky.PathFinding;
 

@@ -1,8 +1,8 @@
-using Ky.Scripting;
 using Ky.Engine.Core;
 using Ky.Engine.Rendering;
 using Ky.Engine.UI;
 using Ky.ProcGen;
+using Ky.Scripting;
 
 namespace Ky.PathFinding;
 
@@ -74,8 +74,8 @@ public sealed class TiledMap : Behaviour, IPointerDownHandler, IDragHandler, IPo
     public TiledPolygonsAsset? terrain;
 
     AStarGrid? m_grid;
-    bool mPointerDown;
-    Node? mEndNode;
+    bool m_pointerDown;
+    Node? m_endNode;
 
     /// <summary>The path grid of the map's cells.</summary>
     /// <exception cref="InvalidOperationException">The <see cref="terrain"/> is not the map's size.</exception>
@@ -254,10 +254,10 @@ public sealed class TiledMap : Behaviour, IPointerDownHandler, IDragHandler, IPo
     /// <summary>A press at a screen position whose ray hit the map at <paramref name="worldPosition"/>.</summary>
     internal void Press(Vector2 screenPosition, Vector3 worldPosition)
     {
-        mEndNode = GetNodeByWorldPoint(worldPosition);
+        m_endNode = GetNodeByWorldPoint(worldPosition);
         tempPos = worldPosition;
         pointDwon = screenPosition;
-        mPointerDown = true;
+        m_pointerDown = true;
         onDraging = false;
         pointDownHandler?.Invoke(screenPosition);
     }
@@ -268,7 +268,7 @@ public sealed class TiledMap : Behaviour, IPointerDownHandler, IDragHandler, IPo
         var moved = onDraging || Vector2.Distance(screenPosition, pointDwon) >= deltaTime;
         if (!moved || onDragHandler is null)
             return;
-        mPointerDown = false;
+        m_pointerDown = false;
         onDraging = true;
         onDragHandler(screenPosition);
     }
@@ -277,14 +277,14 @@ public sealed class TiledMap : Behaviour, IPointerDownHandler, IDragHandler, IPo
     internal void Release(Vector2 screenPosition, Vector3 worldPosition)
     {
         var near = deltaTime > 0f && Vector2.Distance(screenPosition, pointDwon) < deltaTime;
-        if (mPointerDown)
+        if (m_pointerDown)
             TapTest(near ? tempPos : worldPosition);
         else if (near && !onDraging)
             TapTest(tempPos);
         else
             pointUPHandler?.Invoke(new Vector2(0f, 0f));
         onDraging = false;
-        mPointerDown = false;
+        m_pointerDown = false;
     }
 
     /// <summary>Calls <see cref="clickHandler"/> with the cell under the position when it is the pressed cell.</summary>
@@ -292,7 +292,7 @@ public sealed class TiledMap : Behaviour, IPointerDownHandler, IDragHandler, IPo
     {
         GetPointByWorldPosition(worldPosition, out var rx, out var ry);
         var node = PathGrid.GetNodeFromPosition(rx, ry);
-        if (node is not null && node == mEndNode)
+        if (node is not null && node == m_endNode)
             clickHandler?.Invoke(new Vector2(rx, ry));
     }
 

@@ -1,5 +1,5 @@
-using Ky.Scripting;
 using Ky.ProcGen;
+using Ky.Scripting;
 
 namespace Ky.PathFinding;
 
@@ -53,8 +53,8 @@ public sealed class TiledPolygon
         var bestDistance = long.MaxValue;
         foreach (var cell in _sea_border)
         {
-            long dx = cell.x - (long)x;
-            long dy = cell.y - (long)y;
+            var dx = cell.x - (long)x;
+            var dy = cell.y - (long)y;
             var distance = dx * dx + dy * dy;
             if (distance <= bestDistance)
             {

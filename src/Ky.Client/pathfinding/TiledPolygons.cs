@@ -1,5 +1,5 @@
-using Ky.Scripting;
 using Ky.ProcGen;
+using Ky.Scripting;
 
 namespace Ky.PathFinding;
 

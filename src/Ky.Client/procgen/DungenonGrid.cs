@@ -14,24 +14,24 @@ public sealed class DungenonGrid : Grid<TileType>
     // The box level whose boxes have no guards.
     const int UnguardedLevel = 3;
 
-    readonly RandomX _random = new();
-    HPVectorContainer[]? _BoxSlotsWaitFor;
-    HPVectorContainer[]? _MonsterSlotsWaitFor;
-    readonly HPVectorContainer _EmptySlots = new();
-    bool _IsSquare;
+    readonly RandomX m_random = new();
+    HPVectorContainer[]? m_boxSlotsWaitFor;
+    HPVectorContainer[]? m_monsterSlotsWaitFor;
+    readonly HPVectorContainer m_emptySlots = new();
+    bool m_isSquare;
 
-    internal IReadOnlyList<HPVectorContainer>? BoxClasses => _BoxSlotsWaitFor;
+    internal IReadOnlyList<HPVectorContainer>? BoxClasses => m_boxSlotsWaitFor;
 
-    internal IReadOnlyList<HPVectorContainer>? MonsterPools => _MonsterSlotsWaitFor;
+    internal IReadOnlyList<HPVectorContainer>? MonsterPools => m_monsterSlotsWaitFor;
 
-    internal HPVectorContainer EmptySlots => _EmptySlots;
+    internal HPVectorContainer EmptySlots => m_emptySlots;
 
     /// <summary>Marks the plain square map; once set, four empty monster pools exist.</summary>
     public void SetSquare(bool is_square)
     {
-        _IsSquare = is_square;
-        if (is_square && _MonsterSlotsWaitFor is null)
-            _MonsterSlotsWaitFor = NewPools(4);
+        m_isSquare = is_square;
+        if (is_square && m_monsterSlotsWaitFor is null)
+            m_monsterSlotsWaitFor = NewPools(4);
     }
 
     /// <summary>
@@ -44,31 +44,31 @@ public sealed class DungenonGrid : Grid<TileType>
     {
         if (collect is not null)
         {
-            _BoxSlotsWaitFor = collect.Select(pool => new HPVectorContainer(pool)).ToArray();
-            _MonsterSlotsWaitFor = NewPools(collect.Length);
+            m_boxSlotsWaitFor = collect.Select(pool => new HPVectorContainer(pool)).ToArray();
+            m_monsterSlotsWaitFor = NewPools(collect.Length);
             return;
         }
-        if (!_IsSquare)
+        if (!m_isSquare)
             throw new InvalidOperationException("Only a square map can make its own box slots; give the box slots of a generated map.");
         var lattice = new HPVectorContainer();
-        var ys = _random.Next(1, SizeY - 1);
+        var ys = m_random.Next(1, SizeY - 1);
         for (var y = ys; y >= 1; y -= 2)
             AddLatticeRow(lattice, y);
         for (var y = ys + 2; y <= SizeY - 2; y += 2)
             AddLatticeRow(lattice, y);
-        _BoxSlotsWaitFor = [lattice];
+        m_boxSlotsWaitFor = [lattice];
     }
 
     /// <summary>Refills the free cells: every floor or door cell with 1 ≤ x ≤ SizeX - 2 and 0 ≤ y ≤ SizeY - 2.</summary>
     public void UpdateEmptySlots()
     {
-        _EmptySlots.Clear();
+        m_emptySlots.Clear();
         for (var x = 1; x < SizeX - 1; x++)
         {
             for (var y = 0; y < SizeY - 1; y++)
             {
                 if (IsPassage(GetItem(x, y)))
-                    _EmptySlots.Add(new Vector2Int(x, y));
+                    m_emptySlots.Add(new Vector2Int(x, y));
             }
         }
     }
@@ -90,14 +90,14 @@ public sealed class DungenonGrid : Grid<TileType>
         var point = new Vector2Int(x, y);
         if (wasPassage)
         {
-            Withdraw(_MonsterSlotsWaitFor, point);
-            Withdraw(_BoxSlotsWaitFor, point);
-            _EmptySlots.Remove(point);
+            Withdraw(m_monsterSlotsWaitFor, point);
+            Withdraw(m_boxSlotsWaitFor, point);
+            m_emptySlots.Remove(point);
         }
         if (old == TileType.Wall)
-            Withdraw(_BoxSlotsWaitFor, point);
+            Withdraw(m_boxSlotsWaitFor, point);
         if (value == TileType.StairsDown)
-            Withdraw(_BoxSlotsWaitFor, point);
+            Withdraw(m_boxSlotsWaitFor, point);
     }
 
     /// <summary>
@@ -109,25 +109,25 @@ public sealed class DungenonGrid : Grid<TileType>
     public Vector2Int[] RandomBoxSlots(int n, int lv)
     {
         var taken = new List<Vector2Int>();
-        foreach (var boxClass in _BoxSlotsWaitFor ?? [])
+        foreach (var boxClass in m_boxSlotsWaitFor ?? [])
         {
             var k = Math.Min(n, boxClass.Count);
             if (k <= 0)
                 continue;
             for (var i = 0; i < k; i++)
             {
-                var point = _IsSquare ? boxClass.First(true)! : boxClass.RandomOneValue(true)!;
+                var point = m_isSquare ? boxClass.First(true)! : boxClass.RandomOneValue(true)!;
                 AddMonsterSlots(lv, point.x, point.y);
                 taken.Add(point);
             }
             return taken.ToArray();
         }
-        if (lv == UnguardedLevel || _IsSquare)
+        if (lv == UnguardedLevel || m_isSquare)
         {
-            var k = Math.Min(n, _EmptySlots.Count);
+            var k = Math.Min(n, m_emptySlots.Count);
             for (var i = 0; i < k; i++)
             {
-                var point = _EmptySlots.RandomOneValue(true)!;
+                var point = m_emptySlots.RandomOneValue(true)!;
                 AddMonsterSlots(lv, point.x, point.y);
                 taken.Add(point);
             }
@@ -146,12 +146,12 @@ public sealed class DungenonGrid : Grid<TileType>
     /// <summary>A guard position from the first monster pool that has one, else a free cell; handed out.</summary>
     public Vector2Int? RandomMonsterSlot()
     {
-        foreach (var pool in _MonsterSlotsWaitFor ?? [])
+        foreach (var pool in m_monsterSlotsWaitFor ?? [])
         {
             if (pool.Count > 0)
                 return pool.RandomOneValue(true);
         }
-        return _EmptySlots.RandomOneValue(true);
+        return m_emptySlots.RandomOneValue(true);
     }
 
     /// <summary>
@@ -163,9 +163,9 @@ public sealed class DungenonGrid : Grid<TileType>
         var aside = new List<Vector2Int>();
         Vector2Int? found = null;
         Span<int> open = stackalloc int[8];
-        while (_EmptySlots.RandomOneValue(true) is { } cell)
+        while (m_emptySlots.RandomOneValue(true) is { } cell)
         {
-            _EmptySlots.Delete(cell);
+            m_emptySlots.Delete(cell);
             var count = 0;
             for (var d = 0; d < 8; d++)
             {
@@ -179,7 +179,7 @@ public sealed class DungenonGrid : Grid<TileType>
             }
             aside.Add(cell);
         }
-        _EmptySlots.Add(aside);
+        m_emptySlots.Add(aside);
         return found;
     }
 
@@ -188,12 +188,12 @@ public sealed class DungenonGrid : Grid<TileType>
     {
         if (RandomPassableSlot() is { } passable)
             return passable;
-        foreach (var boxClass in _BoxSlotsWaitFor ?? [])
+        foreach (var boxClass in m_boxSlotsWaitFor ?? [])
         {
             if (boxClass.Count == 0)
                 continue;
             var point = boxClass.RandomOneValue(true)!;
-            Withdraw(_MonsterSlotsWaitFor, point);
+            Withdraw(m_monsterSlotsWaitFor, point);
             return point;
         }
         return null;
@@ -202,10 +202,10 @@ public sealed class DungenonGrid : Grid<TileType>
     /// <summary>A random free cell, taken out of the free cells for good and no longer a guard position.</summary>
     public Vector2Int? RandomOneEmptySlot()
     {
-        if (_EmptySlots.RandomOneValue(true) is not { } cell)
+        if (m_emptySlots.RandomOneValue(true) is not { } cell)
             return null;
-        _EmptySlots.Delete(cell);
-        Withdraw(_MonsterSlotsWaitFor, cell);
+        m_emptySlots.Delete(cell);
+        Withdraw(m_monsterSlotsWaitFor, cell);
         return cell;
     }
 
@@ -221,7 +221,7 @@ public sealed class DungenonGrid : Grid<TileType>
         // A map under three cells high has no inner row; its border is no place for a box.
         if (y > SizeY - 2)
             return;
-        var xs = _random.Next(1, SizeX - 1);
+        var xs = m_random.Next(1, SizeX - 1);
         for (var x = xs; x >= 1; x -= 2)
         {
             if (x <= SizeX - 2)
@@ -233,16 +233,16 @@ public sealed class DungenonGrid : Grid<TileType>
 
     void AddMonsterSlots(int lv, int x, int y)
     {
-        if (lv == UnguardedLevel || _IsSquare || _MonsterSlotsWaitFor is null || lv < 0 || lv >= _MonsterSlotsWaitFor.Length)
+        if (lv == UnguardedLevel || m_isSquare || m_monsterSlotsWaitFor is null || lv < 0 || lv >= m_monsterSlotsWaitFor.Length)
             return;
-        var pool = _MonsterSlotsWaitFor[lv];
+        var pool = m_monsterSlotsWaitFor[lv];
         for (var d = 0; d < 4; d++)
         {
             var neighbour = new Vector2Int(x + Direction.CardinalX[d], y + Direction.CardinalY[d]);
             if (IsPassage(GetItem(neighbour.x, neighbour.y)))
             {
                 pool.Add(neighbour);
-                _EmptySlots.Remove(neighbour);
+                m_emptySlots.Remove(neighbour);
             }
         }
     }

@@ -11,7 +11,7 @@ namespace Ky.ProcGen;
 public sealed class DungeonGenerator
 {
     readonly DungenonGrid m_grid = new();
-    readonly Dictionary<string, GenerateFunctor> _Functors = new(StringComparer.OrdinalIgnoreCase);
+    readonly Dictionary<string, GenerateFunctor> m_functors = new(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>
     /// Fills the grid with the generator named <paramref name="algorithm"/> (in any letter case), or
@@ -21,15 +21,15 @@ public sealed class DungeonGenerator
     /// <exception cref="ArgumentException">A size below 1, with the grid's messages.</exception>
     public DungenonGrid Generate(int sizeX, int sizeY, string? algorithm)
     {
-        if (_Functors.Count == 0)
-            _Functors.Add("square", SquareGenerate);
+        if (m_functors.Count == 0)
+            m_functors.Add("square", SquareGenerate);
         if (string.IsNullOrEmpty(algorithm))
         {
             RandomLevelGenerate(sizeX, sizeY);
             return m_grid;
         }
-        if (!_Functors.TryGetValue(algorithm, out var functor))
-            throw new KeyNotFoundException($"No map generator is named \"{algorithm}\"; the names are: {string.Join(", ", _Functors.Keys)}.");
+        if (!m_functors.TryGetValue(algorithm, out var functor))
+            throw new KeyNotFoundException($"No map generator is named \"{algorithm}\"; the names are: {string.Join(", ", m_functors.Keys)}.");
         functor(sizeX, sizeY);
         return m_grid;
     }

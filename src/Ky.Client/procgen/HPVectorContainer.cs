@@ -60,81 +60,81 @@ public sealed class HPVectorContainer
         static long Key(Vector2Int v) => ((long)v.x << 32) | (uint)v.y;
     }
 
-    readonly CountedList _DataPool;
-    readonly CountedList _WaitforDeletePool;
-    readonly RandomX _random = new();
+    readonly CountedList m_dataPool;
+    readonly CountedList m_waitforDeletePool;
+    readonly RandomX m_random = new();
 
     public HPVectorContainer()
     {
-        _DataPool = new CountedList();
-        _WaitforDeletePool = new CountedList();
+        m_dataPool = new CountedList();
+        m_waitforDeletePool = new CountedList();
     }
 
     /// <summary>A container over the same two lists as <paramref name="other"/>.</summary>
     public HPVectorContainer(HPVectorContainer other)
     {
-        _DataPool = other._DataPool;
-        _WaitforDeletePool = other._WaitforDeletePool;
+        m_dataPool = other.m_dataPool;
+        m_waitforDeletePool = other.m_waitforDeletePool;
     }
 
     /// <summary>The number of available points.</summary>
-    public int Count => _DataPool.Count;
+    public int Count => m_dataPool.Count;
 
     /// <summary>Available point <paramref name="i"/>; null outside 0 … Count - 1.</summary>
-    public Vector2Int? this[int i] => i >= 0 && i < _DataPool.Count ? _DataPool[i] : null;
+    public Vector2Int? this[int i] => i >= 0 && i < m_dataPool.Count ? m_dataPool[i] : null;
 
     /// <summary>The number of points handed out and not yet released.</summary>
-    internal int HandedOutCount => _WaitforDeletePool.Count;
+    internal int HandedOutCount => m_waitforDeletePool.Count;
 
-    public void Add(Vector2Int v) => _DataPool.Add(v);
+    public void Add(Vector2Int v) => m_dataPool.Add(v);
 
     public void Add(IEnumerable<Vector2Int> vs)
     {
         foreach (var v in vs)
-            _DataPool.Add(v);
+            m_dataPool.Add(v);
     }
 
     /// <summary>A random available point (one draw), handed out when <paramref name="delete"/> is set; null when there is none.</summary>
     public Vector2Int? RandomOneValue(bool delete) =>
-        _DataPool.Count == 0 ? null : Take(_random.Next(0, _DataPool.Count), delete);
+        m_dataPool.Count == 0 ? null : Take(m_random.Next(0, m_dataPool.Count), delete);
 
     /// <summary>As <see cref="RandomOneValue"/> with the first available point, without a draw.</summary>
-    public Vector2Int? First(bool delete) => _DataPool.Count == 0 ? null : Take(0, delete);
+    public Vector2Int? First(bool delete) => m_dataPool.Count == 0 ? null : Take(0, delete);
 
     /// <summary>Removes and answers the first available point without handing it out; null when there is none.</summary>
     public Vector2Int? PopFirst()
     {
-        if (_DataPool.Count == 0)
+        if (m_dataPool.Count == 0)
             return null;
-        var v = _DataPool[0];
-        _DataPool.RemoveAt(0);
+        var v = m_dataPool[0];
+        m_dataPool.RemoveAt(0);
         return v;
     }
 
     /// <summary>Removes the first point equal to <paramref name="v"/> among the handed-out ones, or else among the available ones.</summary>
-    public bool Remove(Vector2Int v) => _WaitforDeletePool.Remove(v) || _DataPool.Remove(v);
+    public bool Remove(Vector2Int v) => m_waitforDeletePool.Remove(v) || m_dataPool.Remove(v);
 
     /// <summary>Removes the first point equal to <paramref name="v"/> among the handed-out ones only.</summary>
-    public bool Delete(Vector2Int v) => _WaitforDeletePool.Remove(v);
+    public bool Delete(Vector2Int v) => m_waitforDeletePool.Remove(v);
 
-    public bool Contains(Vector2Int v) => _DataPool.Contains(v) || _WaitforDeletePool.Contains(v);
+    public bool Contains(Vector2Int v) => m_dataPool.Contains(v) || m_waitforDeletePool.Contains(v);
 
     /// <summary>Whether <paramref name="v"/> is among the handed-out points.</summary>
-    internal bool IsHandedOut(Vector2Int v) => _WaitforDeletePool.Contains(v);
+    internal bool IsHandedOut(Vector2Int v) => m_waitforDeletePool.Contains(v);
 
     public void Clear()
     {
-        _DataPool.Clear();
-        _WaitforDeletePool.Clear();
+        m_dataPool.Clear();
+        m_waitforDeletePool.Clear();
     }
 
     Vector2Int Take(int i, bool delete)
     {
-        var v = _DataPool[i];
+        var v = m_dataPool[i];
         if (delete)
         {
-            _WaitforDeletePool.Add(v);
-            _DataPool.RemoveAt(i);
+            m_waitforDeletePool.Add(v);
+            m_dataPool.RemoveAt(i);
         }
         return v;
     }

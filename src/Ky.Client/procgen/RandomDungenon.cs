@@ -22,22 +22,22 @@ public sealed class RandomDungenon
 
     static readonly int[] s_roomSizes = [0, 2];
 
-    bool _CanEmitDungenonDataChangedEvent;
-    int _DungenonWidth = 51;
-    int _DungenonHeight = 51;
-    TileType[,] _DungenonData;
-    int[,] _DungenonRegions;
-    int _CurrentRegion = -1;
-    int _WindingPercent;
-    int _ExtraConnectorChance = 20;
-    readonly OrderedDictionary<Vector2Int, bool> _BoxSlotsWaitFor = [];
-    readonly RandomX random = new();
-    readonly List<RectInt> _Rooms = [];
+    bool m_canEmitDungenonDataChangedEvent;
+    int m_dungenonWidth = 51;
+    int m_dungenonHeight = 51;
+    TileType[,] m_dungenonData;
+    int[,] m_dungenonRegions;
+    int m_currentRegion = -1;
+    int m_windingPercent;
+    int m_extraConnectorChance = 20;
+    readonly OrderedDictionary<Vector2Int, bool> m_boxSlotsWaitFor = [];
+    readonly RandomX m_random = new();
+    readonly List<RectInt> m_rooms = [];
 
     public RandomDungenon()
     {
-        _DungenonData = MapCells.Filled(_DungenonWidth, _DungenonHeight, TileType.Empty);
-        _DungenonRegions = new int[_DungenonWidth, _DungenonHeight];
+        m_dungenonData = MapCells.Filled(m_dungenonWidth, m_dungenonHeight, TileType.Empty);
+        m_dungenonRegions = new int[m_dungenonWidth, m_dungenonHeight];
     }
 
     /// <summary>
@@ -53,39 +53,39 @@ public sealed class RandomDungenon
     public RectInt DungenonBounds { get; } = new();
 
     /// <summary>The cells, indexed [x, y].</summary>
-    public TileType[,] DungenonData => _DungenonData;
+    public TileType[,] DungenonData => m_dungenonData;
 
-    public int DungenonWidth => _DungenonWidth;
+    public int DungenonWidth => m_dungenonWidth;
 
-    public int DungenonHeight => _DungenonHeight;
+    public int DungenonHeight => m_dungenonHeight;
 
     /// <summary>The cell, or <see cref="TileType.Empty"/> outside the map.</summary>
-    public TileType this[int x, int y] => MapCells.Read(_DungenonData, x, y);
+    public TileType this[int x, int y] => MapCells.Read(m_dungenonData, x, y);
 
     public TileType this[Vector2Int pos] => this[pos.x, pos.y];
 
     /// <summary>The percent chance that a corridor turns where it could go straight on.</summary>
     public int WindingPercent
     {
-        get => _WindingPercent;
-        set => _WindingPercent = value;
+        get => m_windingPercent;
+        set => m_windingPercent = value;
     }
 
     /// <summary>The percent chance that a connector between regions already joined is opened as well.</summary>
     public int ExtraConnectorChance
     {
-        get => _ExtraConnectorChance;
-        set => _ExtraConnectorChance = value;
+        get => m_extraConnectorChance;
+        set => m_extraConnectorChance = value;
     }
 
     /// <summary>The cells where a box may stand, in the order they were found.</summary>
-    public IReadOnlyCollection<Vector2Int> BoxSlotsWaitingFor => _BoxSlotsWaitFor.Keys;
+    public IReadOnlyCollection<Vector2Int> BoxSlotsWaitingFor => m_boxSlotsWaitFor.Keys;
 
     /// <summary>The rooms in placement order.</summary>
-    internal IReadOnlyList<RectInt> Rooms => _Rooms;
+    internal IReadOnlyList<RectInt> Rooms => m_rooms;
 
     /// <summary>Sets <see cref="NumRoomTries"/> to a draw in [min, max).</summary>
-    public void RandomRooms(int min, int max) => NumRoomTries = random.Next(min, max);
+    public void RandomRooms(int min, int max) => NumRoomTries = m_random.Next(min, max);
 
     /// <summary>
     /// Makes the map. A map too small for <see cref="NumRoomTries"/> rooms gets as many as fit.
@@ -95,20 +95,20 @@ public sealed class RandomDungenon
     {
         ArgumentOutOfRangeException.ThrowIfNegative(width);
         ArgumentOutOfRangeException.ThrowIfNegative(height);
-        _DungenonWidth = width;
-        _DungenonHeight = height;
+        m_dungenonWidth = width;
+        m_dungenonHeight = height;
         DungenonBounds.X = 0;
         DungenonBounds.Y = 0;
         DungenonBounds.Width = width;
         DungenonBounds.Height = height;
-        _DungenonData = MapCells.Filled(width, height, TileType.Wall);
-        _DungenonRegions = new int[width, height];
+        m_dungenonData = MapCells.Filled(width, height, TileType.Wall);
+        m_dungenonRegions = new int[width, height];
         for (var x = 0; x < width; x++)
         {
             for (var y = 0; y < height; y++)
-                _DungenonRegions[x, y] = -1;
+                m_dungenonRegions[x, y] = -1;
         }
-        _CurrentRegion = -1;
+        m_currentRegion = -1;
 
         PlaceRooms();
         GrowMazes();
@@ -119,19 +119,19 @@ public sealed class RandomDungenon
         GenerateBoxSlots();
     }
 
-    public bool IsWaitForBox(int x, int y) => _BoxSlotsWaitFor.ContainsKey(new Vector2Int(x, y));
+    public bool IsWaitForBox(int x, int y) => m_boxSlotsWaitFor.ContainsKey(new Vector2Int(x, y));
 
     /// <summary>Turns up to <paramref name="cnt"/> random box slots into boxes, one draw each.</summary>
     public void RandomBoxs(int cnt)
     {
-        var slots = _BoxSlotsWaitFor.Keys.ToList();
+        var slots = m_boxSlotsWaitFor.Keys.ToList();
         var boxes = Math.Min(cnt, slots.Count);
         for (var n = 0; n < boxes; n++)
         {
-            var i = random.Next(0, slots.Count);
+            var i = m_random.Next(0, slots.Count);
             var slot = slots[i];
             SetCell(slot.x, slot.y, TileType.Item);
-            _BoxSlotsWaitFor.Remove(slot);
+            m_boxSlotsWaitFor.Remove(slot);
             slots.RemoveAt(i);
         }
     }
@@ -139,14 +139,14 @@ public sealed class RandomDungenon
     /// <summary>From now on every filled cell is reported; the listener is told of cell (0, 0) at once.</summary>
     public void EmitDungenonDataChanged()
     {
-        _CanEmitDungenonDataChangedEvent = true;
+        m_canEmitDungenonDataChangedEvent = true;
         DungenonDataChangedEvent?.Invoke(0, 0, this[0, 0]);
     }
 
     /// <summary>Whether every room has a cell other than wall in the ring of cells around it.</summary>
     public bool IsAllRoomsOpened()
     {
-        foreach (var room in _Rooms)
+        foreach (var room in m_rooms)
         {
             if (!IsOpened(room))
                 return false;
@@ -160,16 +160,16 @@ public sealed class RandomDungenon
     /// </summary>
     public void GenerateBoxSlots()
     {
-        _BoxSlotsWaitFor.Clear();
-        if (_DungenonWidth < 3)
+        m_boxSlotsWaitFor.Clear();
+        if (m_dungenonWidth < 3)
             return;
         // Slots are marked on a copy, so that the next cells see them and the map stays as it is.
-        var copy = (TileType[,])_DungenonData.Clone();
+        var copy = (TileType[,])m_dungenonData.Clone();
         Span<int> open = stackalloc int[8];
         Span<int> walls = stackalloc int[4];
-        for (var x = 1; x < _DungenonWidth - 1; x++)
+        for (var x = 1; x < m_dungenonWidth - 1; x++)
         {
-            for (var y = 1; y < _DungenonHeight - 1; y++)
+            for (var y = 1; y < m_dungenonHeight - 1; y++)
             {
                 if (copy[x, y] == TileType.Item || MapCells.HasItemAround(copy, x, y))
                     continue;
@@ -210,7 +210,7 @@ public sealed class RandomDungenon
                 }
                 if (slot)
                 {
-                    _BoxSlotsWaitFor[new Vector2Int(x, y)] = true;
+                    m_boxSlotsWaitFor[new Vector2Int(x, y)] = true;
                     copy[x, y] = TileType.Item;
                 }
             }
@@ -220,29 +220,29 @@ public sealed class RandomDungenon
     /// <summary>Clears (to <see cref="TileType.Empty"/>) every wall that has only walls around it.</summary>
     public void RemoveExtraWalls()
     {
-        foreach (var wall in MapCells.HiddenWalls((x, y) => _DungenonData[x, y], _DungenonWidth, _DungenonHeight))
+        foreach (var wall in MapCells.HiddenWalls((x, y) => m_dungenonData[x, y], m_dungenonWidth, m_dungenonHeight))
             SetCell(wall.x, wall.y, TileType.Empty);
     }
 
     void PlaceRooms()
     {
         var rejected = 0;
-        while (_Rooms.Count < NumRoomTries && rejected < MaxRejectedRooms)
+        while (m_rooms.Count < NumRoomTries && rejected < MaxRejectedRooms)
         {
-            var a = random.Next(s_roomSizes);
-            var o = random.Next(0, 2);
+            var a = m_random.Next(s_roomSizes);
+            var o = m_random.Next(0, 2);
             var (width, height) = o == 0 ? (3 + a, 3) : (3, 3 + a);
-            var bx = random.Next((_DungenonWidth - width) * 0.5f);
-            var by = random.Next((_DungenonHeight - height) * 0.5f);
+            var bx = m_random.Next((m_dungenonWidth - width) * 0.5f);
+            var by = m_random.Next((m_dungenonHeight - height) * 0.5f);
             var room = new RectInt(2 * (int)bx + 1, 2 * (int)by + 1, width, height);
-            if (room.Bottom >= _DungenonHeight - 1 || width >= _DungenonWidth || room.Right > _DungenonWidth || Overlaps(room))
+            if (room.Bottom >= m_dungenonHeight - 1 || width >= m_dungenonWidth || room.Right > m_dungenonWidth || Overlaps(room))
             {
                 rejected++;
                 continue;
             }
             rejected = 0;
-            _Rooms.Add(room);
-            _CurrentRegion++;
+            m_rooms.Add(room);
+            m_currentRegion++;
             for (var x = room.X; x < room.Right; x++)
             {
                 for (var y = room.Y; y < room.Bottom; y++)
@@ -253,7 +253,7 @@ public sealed class RandomDungenon
 
     bool Overlaps(RectInt room)
     {
-        foreach (var placed in _Rooms)
+        foreach (var placed in m_rooms)
         {
             if (placed.IntersectsWith(room))
                 return true;
@@ -265,13 +265,13 @@ public sealed class RandomDungenon
     {
         var stack = new Stack<(int X, int Y)>();
         Span<int> candidates = stackalloc int[4];
-        for (var y = 1; y < _DungenonHeight; y += 2)
+        for (var y = 1; y < m_dungenonHeight; y += 2)
         {
-            for (var x = 1; x < _DungenonWidth; x += 2)
+            for (var x = 1; x < m_dungenonWidth; x += 2)
             {
-                if (_DungenonData[x, y] != TileType.Wall)
+                if (m_dungenonData[x, y] != TileType.Wall)
                     continue;
-                _CurrentRegion++;
+                m_currentRegion++;
                 Carve(x, y);
                 stack.Push((x, y));
                 var last = -1;
@@ -294,9 +294,9 @@ public sealed class RandomDungenon
                     }
                     int dir;
                     if (last >= 0 && candidates[..count].Contains(last))
-                        dir = random.Next(100) > _WindingPercent ? last : candidates[random.Next(0, count)];
+                        dir = m_random.Next(100) > m_windingPercent ? last : candidates[m_random.Next(0, count)];
                     else
-                        dir = candidates[random.Next(0, count)];
+                        dir = candidates[m_random.Next(0, count)];
                     var sx = Direction.CardinalX[dir];
                     var sy = Direction.CardinalY[dir];
                     Carve(cx + sx, cy + sy);
@@ -313,7 +313,7 @@ public sealed class RandomDungenon
     void ConnectRegions()
     {
         var connectors = FindConnectors();
-        var regionCount = _CurrentRegion + 1;
+        var regionCount = m_currentRegion + 1;
         var merged = new int[regionCount];
         var open = new bool[regionCount];
         for (var i = 0; i < regionCount; i++)
@@ -326,8 +326,8 @@ public sealed class RandomDungenon
         var idlePicks = 0;
         while (openCount > 0 && connectors.Count > 0)
         {
-            var c = connectors[random.Next(0, connectors.Count)];
-            var progressed = _DungenonData[c.X, c.Y] != TileType.Door;
+            var c = connectors[m_random.Next(0, connectors.Count)];
+            var progressed = m_dungenonData[c.X, c.Y] != TileType.Door;
             SetCell(c.X, c.Y, TileType.Door);
             var dest = merged[c.Regions[0]];
             sources.Clear();
@@ -364,16 +364,16 @@ public sealed class RandomDungenon
     {
         var connectors = new List<Connector>();
         var regions = new List<int>(4);
-        for (var x = 1; x < _DungenonWidth - 1; x++)
+        for (var x = 1; x < m_dungenonWidth - 1; x++)
         {
-            for (var y = 1; y < _DungenonHeight - 1; y++)
+            for (var y = 1; y < m_dungenonHeight - 1; y++)
             {
-                if (_DungenonData[x, y] != TileType.Wall)
+                if (m_dungenonData[x, y] != TileType.Wall)
                     continue;
                 regions.Clear();
                 for (var d = 0; d < 4; d++)
                 {
-                    var region = _DungenonRegions[x + Direction.CardinalX[d], y + Direction.CardinalY[d]];
+                    var region = m_dungenonRegions[x + Direction.CardinalX[d], y + Direction.CardinalY[d]];
                     if (region != -1 && !regions.Contains(region))
                         regions.Add(region);
                 }
@@ -399,7 +399,7 @@ public sealed class RandomDungenon
                 connectors[kept++] = c;
                 continue;
             }
-            if (random.Next(0, 100) < _ExtraConnectorChance && !HasDoorBeside(c.X, c.Y))
+            if (m_random.Next(0, 100) < m_extraConnectorChance && !HasDoorBeside(c.X, c.Y))
                 SetCell(c.X, c.Y, TileType.Door);
         }
         var dropped = kept < connectors.Count;
@@ -452,16 +452,16 @@ public sealed class RandomDungenon
     void RemoveDeadEnds()
     {
         // Once a dead end survives, the corridor behind it survives up to the next junction.
-        var keep = new bool[_DungenonWidth, _DungenonHeight];
+        var keep = new bool[m_dungenonWidth, m_dungenonHeight];
         var current = new PriorityQueue<int, int>();
         var next = new List<int>();
-        var queued = new bool[_DungenonWidth * _DungenonHeight];
-        var queuedNext = new bool[_DungenonWidth * _DungenonHeight];
-        for (var x = 1; x < _DungenonWidth - 1; x++)
+        var queued = new bool[m_dungenonWidth * m_dungenonHeight];
+        var queuedNext = new bool[m_dungenonWidth * m_dungenonHeight];
+        for (var x = 1; x < m_dungenonWidth - 1; x++)
         {
-            for (var y = 1; y < _DungenonHeight - 1; y++)
+            for (var y = 1; y < m_dungenonHeight - 1; y++)
             {
-                if (_DungenonData[x, y] != TileType.Wall)
+                if (m_dungenonData[x, y] != TileType.Wall)
                     next.Add(ScanIndex(x, y));
             }
         }
@@ -477,9 +477,9 @@ public sealed class RandomDungenon
             while (current.TryDequeue(out var index, out _))
             {
                 queued[index] = false;
-                var x = index / _DungenonHeight;
-                var y = index % _DungenonHeight;
-                if (_DungenonData[x, y] == TileType.Wall || keep[x, y])
+                var x = index / m_dungenonHeight;
+                var y = index % m_dungenonHeight;
+                if (m_dungenonData[x, y] == TileType.Wall || keep[x, y])
                     continue;
                 var exits = 0;
                 var besideKept = false;
@@ -489,12 +489,12 @@ public sealed class RandomDungenon
                     var ny = y + Direction.CardinalY[d];
                     if (keep[nx, ny])
                         besideKept = true;
-                    else if (_DungenonData[nx, ny] != TileType.Wall)
+                    else if (m_dungenonData[nx, ny] != TileType.Wall)
                         exits++;
                 }
                 if (exits != 1)
                     continue;
-                if (random.Next(60) % 59 != 0 && !besideKept)
+                if (m_random.Next(60) % 59 != 0 && !besideKept)
                     SetCell(x, y, TileType.Wall);
                 else
                     keep[x, y] = true;
@@ -504,7 +504,7 @@ public sealed class RandomDungenon
                 {
                     var nx = x + Direction.CardinalX[d];
                     var ny = y + Direction.CardinalY[d];
-                    if (nx < 1 || ny < 1 || nx >= _DungenonWidth - 1 || ny >= _DungenonHeight - 1)
+                    if (nx < 1 || ny < 1 || nx >= m_dungenonWidth - 1 || ny >= m_dungenonHeight - 1)
                         continue;
                     var neighbour = ScanIndex(nx, ny);
                     if (neighbour > index && !queued[neighbour])
@@ -522,11 +522,11 @@ public sealed class RandomDungenon
         }
     }
 
-    int ScanIndex(int x, int y) => x * _DungenonHeight + y;
+    int ScanIndex(int x, int y) => x * m_dungenonHeight + y;
 
     void FillRooms()
     {
-        foreach (var room in _Rooms)
+        foreach (var room in m_rooms)
         {
             if (ChooseSpur(room) is not var (x0, y0, x1, y1))
                 continue;
@@ -548,30 +548,30 @@ public sealed class RandomDungenon
         for (var i = room.X + 1; i <= room.Right - 2; i++)
         {
             if (this[i, room.Y - 1] == TileType.Wall)
-                spurs.Add((i, room.Y, i, room.Y + random.Next(1, room.Height - 1)));
+                spurs.Add((i, room.Y, i, room.Y + m_random.Next(1, room.Height - 1)));
             if (this[i, room.Bottom] == TileType.Wall)
-                spurs.Add((i, room.Bottom - 1 - random.Next(1, room.Height - 1), i, room.Bottom - 1));
+                spurs.Add((i, room.Bottom - 1 - m_random.Next(1, room.Height - 1), i, room.Bottom - 1));
         }
         for (var j = room.Y + 1; j <= room.Bottom - 2; j++)
         {
             if (this[room.X - 1, j] == TileType.Wall)
-                spurs.Add((room.X, j, room.X + random.Next(1, room.Width - 1), j));
+                spurs.Add((room.X, j, room.X + m_random.Next(1, room.Width - 1), j));
             if (this[room.Right, j] == TileType.Wall)
-                spurs.Add((room.Right - 1 - random.Next(1, room.Width - 1), j, room.Right - 1, j));
+                spurs.Add((room.Right - 1 - m_random.Next(1, room.Width - 1), j, room.Right - 1, j));
         }
-        return spurs.Count == 0 ? null : spurs[random.Next(0, spurs.Count)];
+        return spurs.Count == 0 ? null : spurs[m_random.Next(0, spurs.Count)];
     }
 
     void Carve(int x, int y)
     {
         SetCell(x, y, TileType.Floor);
-        _DungenonRegions[x, y] = _CurrentRegion;
+        m_dungenonRegions[x, y] = m_currentRegion;
     }
 
     void SetCell(int x, int y, TileType type)
     {
-        _DungenonData[x, y] = type;
-        if (_CanEmitDungenonDataChangedEvent)
+        m_dungenonData[x, y] = type;
+        if (m_canEmitDungenonDataChangedEvent)
             DungenonDataChangedEvent?.Invoke(x, y, type);
     }
 

@@ -25,23 +25,23 @@ public sealed class RandomLevelGenerator
 
     static readonly int[] s_roomSizes = [0, 2, 4];
 
-    bool _CanEmitDungenonDataChangedEvent;
-    TileType[,] _DungenonData;
-    int _DungenonWidth = 51;
-    int _DungenonHeight = 51;
-    readonly float[] _DirectionChance = [0.3f, 0.2f, 0.25f, 0.25f];
-    readonly RandomX random = new();
-    readonly HPVectorContainer[] _BoxSlotsWaitFor = [new(), new(), new(), new()];
-    readonly List<RectInt> _Rooms = [];
-    readonly int _MaxRoomCount = 2;
-    readonly int _MinRoomCount = 1;
+    bool m_canEmitDungenonDataChangedEvent;
+    TileType[,] m_dungenonData;
+    int m_dungenonWidth = 51;
+    int m_dungenonHeight = 51;
+    readonly float[] m_directionChance = [0.3f, 0.2f, 0.25f, 0.25f];
+    readonly RandomX m_random = new();
+    readonly HPVectorContainer[] m_boxSlotsWaitFor = [new(), new(), new(), new()];
+    readonly List<RectInt> m_rooms = [];
+    readonly int m_maxRoomCount = 2;
+    readonly int m_minRoomCount = 1;
 
     /// <summary>Where a border corridor starts and which way it runs.</summary>
     public sealed record RandomInformation(Vector2Int position, Vector2Int dir);
 
     public RandomLevelGenerator()
     {
-        _DungenonData = MapCells.Filled(_DungenonWidth, _DungenonHeight, TileType.Empty);
+        m_dungenonData = MapCells.Filled(m_dungenonWidth, m_dungenonHeight, TileType.Empty);
     }
 
     /// <summary>
@@ -50,14 +50,14 @@ public sealed class RandomLevelGenerator
     /// </summary>
     public DungenonDataChanged? DungenonDataChangedEvent { get; set; }
 
-    public TileType[,] DungenonData => _DungenonData;
+    public TileType[,] DungenonData => m_dungenonData;
 
-    public int DungenonWidth => _DungenonWidth;
+    public int DungenonWidth => m_dungenonWidth;
 
-    public int DungenonHeight => _DungenonHeight;
+    public int DungenonHeight => m_dungenonHeight;
 
     /// <summary>The cell, or <see cref="TileType.Empty"/> outside the map.</summary>
-    public TileType this[int x, int y] => MapCells.Read(_DungenonData, x, y);
+    public TileType this[int x, int y] => MapCells.Read(m_dungenonData, x, y);
 
     public TileType this[Vector2Int pos] => this[pos.x, pos.y];
 
@@ -67,14 +67,14 @@ public sealed class RandomLevelGenerator
     /// </summary>
     public float[] DirectionChance
     {
-        get => _DirectionChance;
-        set => Array.Copy(value, _DirectionChance, _DirectionChance.Length);
+        get => m_directionChance;
+        set => Array.Copy(value, m_directionChance, m_directionChance.Length);
     }
 
     /// <summary>The box slots: pool k holds the slots with k + 1 open sides.</summary>
-    public HPVectorContainer[] BoxSlotsWaitingFor => _BoxSlotsWaitFor;
+    public HPVectorContainer[] BoxSlotsWaitingFor => m_boxSlotsWaitFor;
 
-    internal IReadOnlyList<RectInt> Rooms => _Rooms;
+    internal IReadOnlyList<RectInt> Rooms => m_rooms;
 
     /// <summary>
     /// Makes the level. On maps too small for a room there is none, and then neither corridors nor the
@@ -85,14 +85,14 @@ public sealed class RandomLevelGenerator
     {
         ArgumentOutOfRangeException.ThrowIfNegative(width);
         ArgumentOutOfRangeException.ThrowIfNegative(height);
-        _DungenonWidth = width;
-        _DungenonHeight = height;
-        _DungenonData = MapCells.Filled(width, height, TileType.Wall);
-        var cumulative = new float[_DirectionChance.Length];
+        m_dungenonWidth = width;
+        m_dungenonHeight = height;
+        m_dungenonData = MapCells.Filled(width, height, TileType.Wall);
+        var cumulative = new float[m_directionChance.Length];
         var sum = 0f;
         for (var i = 0; i < cumulative.Length; i++)
         {
-            sum += _DirectionChance[i];
+            sum += m_directionChance[i];
             cumulative[i] = sum;
         }
         EmitDungenonDataChanged();
@@ -108,7 +108,7 @@ public sealed class RandomLevelGenerator
     /// <summary>From now on every filled cell is reported; the listener is told of cell (0, 0) at once.</summary>
     public void EmitDungenonDataChanged()
     {
-        _CanEmitDungenonDataChangedEvent = true;
+        m_canEmitDungenonDataChangedEvent = true;
         DungenonDataChangedEvent?.Invoke(0, 0, this[0, 0]);
     }
 
@@ -118,16 +118,16 @@ public sealed class RandomLevelGenerator
     /// </summary>
     public void GenerateBoxSlots()
     {
-        foreach (var pool in _BoxSlotsWaitFor)
+        foreach (var pool in m_boxSlotsWaitFor)
             pool.Clear();
-        if (_DungenonWidth < 3)
+        if (m_dungenonWidth < 3)
             return;
         // Slots are marked on a copy, so that the next cells see them and the map stays as it is.
-        var copy = (TileType[,])_DungenonData.Clone();
+        var copy = (TileType[,])m_dungenonData.Clone();
         Span<int> open = stackalloc int[8];
-        for (var x = 1; x < _DungenonWidth - 1; x++)
+        for (var x = 1; x < m_dungenonWidth - 1; x++)
         {
-            for (var y = 1; y < _DungenonHeight - 1; y++)
+            for (var y = 1; y < m_dungenonHeight - 1; y++)
             {
                 if (copy[x, y] == TileType.Item || MapCells.HasItemAround(copy, x, y))
                     continue;
@@ -139,7 +139,7 @@ public sealed class RandomLevelGenerator
                 }
                 if (k == 0)
                     continue;
-                if (copy[x, y] == TileType.Wall && random.Next(0, 20) != 0)
+                if (copy[x, y] == TileType.Wall && m_random.Next(0, 20) != 0)
                     continue;
                 var count = 0;
                 for (var d = 0; d < 8; d++)
@@ -149,7 +149,7 @@ public sealed class RandomLevelGenerator
                 }
                 if (k == 1 || Direction.ByPassIndices(open[..count]))
                 {
-                    _BoxSlotsWaitFor[k - 1].Add(new Vector2Int(x, y));
+                    m_boxSlotsWaitFor[k - 1].Add(new Vector2Int(x, y));
                     copy[x, y] = TileType.Item;
                 }
             }
@@ -159,7 +159,7 @@ public sealed class RandomLevelGenerator
     /// <summary>Clears (to <see cref="TileType.Empty"/>) every wall that has only walls around it.</summary>
     public void RemoveExtraWalls()
     {
-        foreach (var wall in MapCells.HiddenWalls((x, y) => _DungenonData[x, y], _DungenonWidth, _DungenonHeight))
+        foreach (var wall in MapCells.HiddenWalls((x, y) => m_dungenonData[x, y], m_dungenonWidth, m_dungenonHeight))
             SetCell(wall.x, wall.y, TileType.Empty);
     }
 
@@ -223,30 +223,30 @@ public sealed class RandomLevelGenerator
 
     void AddRooms()
     {
-        var target = random.Next(_MinRoomCount, _MaxRoomCount + 1);
+        var target = m_random.Next(m_minRoomCount, m_maxRoomCount + 1);
         var failures = 0;
         var misplaced = 0;
-        while (failures <= 9 && _Rooms.Count < target && misplaced < MaxMisplacedRooms)
+        while (failures <= 9 && m_rooms.Count < target && misplaced < MaxMisplacedRooms)
         {
-            var d = Math.Min(5, Math.Min(_DungenonWidth, _DungenonHeight) - 4);
-            var a = random.Next(s_roomSizes);
-            var o = random.Next(0, 2);
+            var d = Math.Min(5, Math.Min(m_dungenonWidth, m_dungenonHeight) - 4);
+            var a = m_random.Next(s_roomSizes);
+            var o = m_random.Next(0, 2);
             var (width, height) = o == 0 ? (d + a, d) : (d, d + a);
-            var x = random.Next(3, _DungenonWidth - width - 3);
-            var y = random.Next(3, _DungenonHeight - height - 3);
-            if (x < 3 || y < 3 || y + height >= _DungenonHeight - 1 || x + width >= _DungenonWidth - 1)
+            var x = m_random.Next(3, m_dungenonWidth - width - 3);
+            var y = m_random.Next(3, m_dungenonHeight - height - 3);
+            if (x < 3 || y < 3 || y + height >= m_dungenonHeight - 1 || x + width >= m_dungenonWidth - 1)
             {
                 misplaced++;
                 continue;
             }
             misplaced = 0;
             var room = new RectInt(x, y, width, height);
-            if (_Rooms.Any(placed => placed.IntersectsWith(room)))
+            if (m_rooms.Any(placed => placed.IntersectsWith(room)))
             {
                 failures++;
                 continue;
             }
-            _Rooms.Add(room);
+            m_rooms.Add(room);
             failures = 0;
             for (var i = x; i < x + width; i++)
             {
@@ -264,17 +264,17 @@ public sealed class RandomLevelGenerator
     void ConnectRooms()
     {
         // A stable sort: rooms at the same height keep their order.
-        var sorted = _Rooms.OrderBy(room => room.Y).ToList();
-        _Rooms.Clear();
-        _Rooms.AddRange(sorted);
-        for (var i = 0; i + 1 < _Rooms.Count; i++)
+        var sorted = m_rooms.OrderBy(room => room.Y).ToList();
+        m_rooms.Clear();
+        m_rooms.AddRange(sorted);
+        for (var i = 0; i + 1 < m_rooms.Count; i++)
         {
-            var a = _Rooms[i];
-            var b = _Rooms[i + 1];
+            var a = m_rooms[i];
+            var b = m_rooms[i + 1];
             if (a.Right < b.X)
             {
-                var ya = random.Next(a.Y, a.Bottom);
-                var yb = random.Next(b.Y, b.Bottom);
+                var ya = m_random.Next(a.Y, a.Bottom);
+                var yb = m_random.Next(b.Y, b.Bottom);
                 var h = (b.X - a.Right) / 2;
                 FillRow(ya, a.Right, a.Right + h - 1);
                 FillColumn(a.Right + h, Math.Min(ya, yb), Math.Max(ya, yb));
@@ -282,8 +282,8 @@ public sealed class RandomLevelGenerator
             }
             else if (b.Right < a.X)
             {
-                var y1 = random.Next(b.Y, b.Bottom);
-                var y2 = random.Next(a.Y, a.Bottom);
+                var y1 = m_random.Next(b.Y, b.Bottom);
+                var y2 = m_random.Next(a.Y, a.Bottom);
                 var h = (a.X - b.Right) / 2;
                 FillRow(y1, b.Right, b.Right + h - 1);
                 FillColumn(b.Right + h, Math.Min(y1, y2), Math.Max(y1, y2));
@@ -291,8 +291,8 @@ public sealed class RandomLevelGenerator
             }
             else
             {
-                var xa = random.Next(a.X, a.Right);
-                var xb = random.Next(b.X, b.Right);
+                var xa = m_random.Next(a.X, a.Right);
+                var xb = m_random.Next(b.X, b.Right);
                 var h = (b.Y - a.Bottom) / 2;
                 FillColumn(xa, a.Bottom, a.Bottom + h - 1);
                 FillRow(a.Bottom + h, Math.Min(xa, xb), Math.Max(xa, xb));
@@ -315,10 +315,10 @@ public sealed class RandomLevelGenerator
 
     void DrawBorderCorridors()
     {
-        if (_Rooms.Count == 0)
+        if (m_rooms.Count == 0)
             return;
-        RectInt left = _Rooms[0], top = _Rooms[0], right = _Rooms[0], bottom = _Rooms[0];
-        foreach (var room in _Rooms)
+        RectInt left = m_rooms[0], top = m_rooms[0], right = m_rooms[0], bottom = m_rooms[0];
+        foreach (var room in m_rooms)
         {
             if (room.X < left.X)
                 left = room;
@@ -329,19 +329,19 @@ public sealed class RandomLevelGenerator
             if (room.Bottom > bottom.Bottom)
                 bottom = room;
         }
-        DrawBorderCorridor(new RandomInformation(new Vector2Int(left.X, random.Next(left.Y, left.Bottom)), Direction.CARDINAL[0]));
-        DrawBorderCorridor(new RandomInformation(new Vector2Int(random.Next(top.X, top.Right), top.Y), Direction.CARDINAL[1]));
-        DrawBorderCorridor(new RandomInformation(new Vector2Int(right.Right, random.Next(right.Y, right.Bottom)), Direction.CARDINAL[2]));
-        DrawBorderCorridor(new RandomInformation(new Vector2Int(random.Next(bottom.X, bottom.Right), bottom.Bottom), Direction.CARDINAL[3]));
+        DrawBorderCorridor(new RandomInformation(new Vector2Int(left.X, m_random.Next(left.Y, left.Bottom)), Direction.CARDINAL[0]));
+        DrawBorderCorridor(new RandomInformation(new Vector2Int(m_random.Next(top.X, top.Right), top.Y), Direction.CARDINAL[1]));
+        DrawBorderCorridor(new RandomInformation(new Vector2Int(right.Right, m_random.Next(right.Y, right.Bottom)), Direction.CARDINAL[2]));
+        DrawBorderCorridor(new RandomInformation(new Vector2Int(m_random.Next(bottom.X, bottom.Right), bottom.Bottom), Direction.CARDINAL[3]));
     }
 
     void DrawBorderCorridor(RandomInformation start)
     {
         var p = start.position;
-        if (p.x <= 0 || p.y <= 0 || p.x >= _DungenonWidth - 1 || p.y >= _DungenonHeight - 1)
+        if (p.x <= 0 || p.y <= 0 || p.x >= m_dungenonWidth - 1 || p.y >= m_dungenonHeight - 1)
             return;
         // Each step goes straight on or, past a room, to one side; it never turns back, so it reaches the edge.
-        for (Vector2Int? cell = p; cell is not null; cell = NextCorridorCell(cell, start.dir))
+        for (var cell = p; cell is not null; cell = NextCorridorCell(cell, start.dir))
             SetCell(cell.x, cell.y, TileType.Floor);
     }
 
@@ -368,27 +368,27 @@ public sealed class RandomLevelGenerator
         int x, y;
         do
         {
-            x = random.Next(1, _DungenonWidth - 1);
-            y = random.Next(1, _DungenonHeight - 1);
+            x = m_random.Next(1, m_dungenonWidth - 1);
+            y = m_random.Next(1, m_dungenonHeight - 1);
         }
-        while (_DungenonData[x, y] != TileType.Floor);
+        while (m_dungenonData[x, y] != TileType.Floor);
         SetCell(x, y, TileType.Floor);
 
-        var area = (_DungenonWidth - 2) * (_DungenonHeight - 2);
-        var f = _MaxRoomCount - _Rooms.Count + 1;
-        var count = random.Next((int)(area * 0.07 * f), (int)(area * 0.14 * f));
+        var area = (m_dungenonWidth - 2) * (m_dungenonHeight - 2);
+        var f = m_maxRoomCount - m_rooms.Count + 1;
+        var count = m_random.Next((int)(area * 0.07 * f), (int)(area * 0.14 * f));
         var opened = 0;
         var idleBursts = 0;
         var maxIdleBursts = MinIdleBursts + IdleBurstsPerCell * (long)area;
         while (opened < count && idleBursts < maxIdleBursts)
         {
-            var r = random.Next(0f, 1f);
+            var r = m_random.Next(0f, 1f);
             var i = 0;
             while (i < cumulative.Length && r > cumulative[i])
                 i++;
             if (i == cumulative.Length)
                 i = 0;
-            var steps = random.Next(1, 5);
+            var steps = m_random.Next(1, 5);
             var openedBefore = opened;
             for (var step = 0; step < steps; step++)
             {
@@ -398,7 +398,7 @@ public sealed class RandomLevelGenerator
                     break;
                 x = nx;
                 y = ny;
-                if (_DungenonData[x, y] != TileType.Floor && !IsInRoom(x, y))
+                if (m_dungenonData[x, y] != TileType.Floor && !IsInRoom(x, y))
                 {
                     SetCell(x, y, TileType.Floor);
                     opened++;
@@ -410,11 +410,11 @@ public sealed class RandomLevelGenerator
 
     bool HasInnerFloor()
     {
-        for (var x = 1; x < _DungenonWidth - 1; x++)
+        for (var x = 1; x < m_dungenonWidth - 1; x++)
         {
-            for (var y = 1; y < _DungenonHeight - 1; y++)
+            for (var y = 1; y < m_dungenonHeight - 1; y++)
             {
-                if (_DungenonData[x, y] == TileType.Floor)
+                if (m_dungenonData[x, y] == TileType.Floor)
                     return true;
             }
         }
@@ -423,16 +423,16 @@ public sealed class RandomLevelGenerator
 
     void ThinLargeFloors()
     {
-        foreach (var cell in SelectThinnedCells(_DungenonData))
+        foreach (var cell in SelectThinnedCells(m_dungenonData))
             SetCell(cell.x, cell.y, TileType.Wall);
     }
 
-    bool IsOnOrPastBorder(int x, int y) => x <= 0 || y <= 0 || x >= _DungenonWidth - 1 || y >= _DungenonHeight - 1;
+    bool IsOnOrPastBorder(int x, int y) => x <= 0 || y <= 0 || x >= m_dungenonWidth - 1 || y >= m_dungenonHeight - 1;
 
     /// <summary>Whether a room covers the cell; unlike <see cref="RectInt.Contains(int, int)"/> its right column and bottom row are outside.</summary>
     bool IsInRoom(int x, int y)
     {
-        foreach (var room in _Rooms)
+        foreach (var room in m_rooms)
         {
             if (room.X <= x && x < room.Right && room.Y <= y && y < room.Bottom)
                 return true;
@@ -442,8 +442,8 @@ public sealed class RandomLevelGenerator
 
     void SetCell(int x, int y, TileType type)
     {
-        _DungenonData[x, y] = type;
-        if (_CanEmitDungenonDataChangedEvent)
+        m_dungenonData[x, y] = type;
+        if (m_canEmitDungenonDataChangedEvent)
             DungenonDataChangedEvent?.Invoke(x, y, type);
     }
 }

@@ -1,5 +1,5 @@
-using Ky.Scripting;
 using Ky.Engine.Core;
+using Ky.Scripting;
 
 namespace Ky.ProcGen;
 
@@ -26,7 +26,7 @@ public sealed class RoomGeneratorProd : Behaviour
     // Separation passes after which rooms still overlapping are left as they are.
     internal const int MaxSeparationPasses = 1000;
 
-    static RoomGeneratorProd? instance;
+    static RoomGeneratorProd? s_instance;
     static GameObject? s_instanceObject;
 
     public List<Rect> allRooms = [];
@@ -60,17 +60,17 @@ public sealed class RoomGeneratorProd : Behaviour
     /// <summary>The live instance, made on a scene object of its own, "RoomGeneratorProd", when there is none.</summary>
     public static RoomGeneratorProd GetInstance()
     {
-        if (Object.IsAlive(instance))
-            return instance;
+        if (Object.IsAlive(s_instance))
+            return s_instance;
         s_instanceObject = new GameObject("RoomGeneratorProd");
-        instance = s_instanceObject.AddComponent<RoomGeneratorProd>();
-        return instance;
+        s_instance = s_instanceObject.AddComponent<RoomGeneratorProd>();
+        return s_instance;
     }
 
     /// <summary>Forgets the instance of an ended session.</summary>
     internal static void Reset()
     {
-        instance = null;
+        s_instance = null;
         s_instanceObject = null;
     }
 
@@ -115,9 +115,9 @@ public sealed class RoomGeneratorProd : Behaviour
 
     protected override void Awake()
     {
-        if (!Object.IsAlive(instance))
+        if (!Object.IsAlive(s_instance))
         {
-            instance = this;
+            s_instance = this;
             s_instanceObject = gameObject;
         }
     }
@@ -283,9 +283,9 @@ public sealed class RoomGeneratorProd : Behaviour
 
     void Mark(Rect rect, TileType type, long offsetX, long offsetY)
     {
-        for (long i = (long)rect.x; i < (long)rect.xMax; i++)
+        for (var i = (long)rect.x; i < (long)rect.xMax; i++)
         {
-            for (long j = (long)rect.y; j < (long)rect.yMax; j++)
+            for (var j = (long)rect.y; j < (long)rect.yMax; j++)
                 TileMapData[i - offsetX, j - offsetY] = type;
         }
     }

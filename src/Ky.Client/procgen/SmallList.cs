@@ -9,28 +9,28 @@ public sealed class SmallList<T>
 {
     const int FirstCapacity = 64;
 
-    T[]? data;
+    T[]? m_data;
 
     public int Count;
 
     /// <summary>Element <paramref name="i"/>; the caller keeps it below <see cref="Count"/>.</summary>
     public T this[int i]
     {
-        get => data![i];
-        set => data![i] = value;
+        get => m_data![i];
+        set => m_data![i] = value;
     }
 
     public void Add(T item)
     {
         GrowIfFull();
-        data![Count++] = item;
+        m_data![Count++] = item;
     }
 
     public void Insert(T item, int index)
     {
         GrowIfFull();
-        Array.Copy(data!, index, data!, index + 1, Count - index);
-        data![index] = item;
+        Array.Copy(m_data!, index, m_data!, index + 1, Count - index);
+        m_data![index] = item;
         Count++;
     }
 
@@ -38,12 +38,12 @@ public sealed class SmallList<T>
 
     public T? RemoveAt(int index)
     {
-        if (data is null || Count == 0)
+        if (m_data is null || Count == 0)
             return default;
-        var item = data[index];
-        Array.Copy(data, index + 1, data, index, Count - index - 1);
+        var item = m_data[index];
+        Array.Copy(m_data, index + 1, m_data, index, Count - index - 1);
         Count--;
-        data[Count] = default!;
+        m_data[Count] = default!;
         return item;
     }
 
@@ -54,8 +54,8 @@ public sealed class SmallList<T>
         if (Count == 0)
             return default;
         Count--;
-        var item = data![Count];
-        data[Count] = default!;
+        var item = m_data![Count];
+        m_data[Count] = default!;
         return item;
     }
 
@@ -68,24 +68,24 @@ public sealed class SmallList<T>
 
     public bool Contains(T item) => IndexOf(item) >= 0;
 
-    public T? First() => Count == 0 ? default : data![0];
+    public T? First() => Count == 0 ? default : m_data![0];
 
-    public T? Last() => Count == 0 ? default : data![Count - 1];
+    public T? Last() => Count == 0 ? default : m_data![Count - 1];
 
     public void Clear() => Count = 0;
 
     /// <summary>The length of the current array; 0 before the first addition.</summary>
-    internal int Capacity => data?.Length ?? 0;
+    internal int Capacity => m_data?.Length ?? 0;
 
-    int IndexOf(T item) => data is null ? -1 : Array.IndexOf(data, item, 0, Count);
+    int IndexOf(T item) => m_data is null ? -1 : Array.IndexOf(m_data, item, 0, Count);
 
     void GrowIfFull()
     {
-        if (data is not null && Count < data.Length)
+        if (m_data is not null && Count < m_data.Length)
             return;
-        var grown = new T[Math.Max(FirstCapacity, 2 * (data?.Length ?? 0))];
-        if (data is not null)
-            Array.Copy(data, grown, Count);
-        data = grown;
+        var grown = new T[Math.Max(FirstCapacity, 2 * (m_data?.Length ?? 0))];
+        if (m_data is not null)
+            Array.Copy(m_data, grown, Count);
+        m_data = grown;
     }
 }

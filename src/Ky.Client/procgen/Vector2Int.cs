@@ -1,5 +1,5 @@
-using Ky.Scripting;
 using Ky.Engine.Core;
+using Ky.Scripting;
 
 namespace Ky.ProcGen;
 

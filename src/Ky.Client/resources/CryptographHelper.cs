@@ -1,6 +1,6 @@
-using Ky.Scripting;
 using System.Security.Cryptography;
 using System.Text;
+using Ky.Scripting;
 
 namespace Ky.Resources;
 

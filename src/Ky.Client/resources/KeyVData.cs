@@ -1,5 +1,5 @@
-using Ky.Scripting;
 using Ky.Engine.Assets;
+using Ky.Scripting;
 
 namespace Ky.Resources;
 
@@ -9,7 +9,7 @@ public sealed class KeyVData : ScriptableObject
 {
     const string BuiltInName = "des";
 
-    static KeyVData? m_instance;
+    static KeyVData? s_instance;
 
     /// <summary>The AES key: 16, 24 or 32 bytes.</summary>
     public byte[] KEY = [];
@@ -28,12 +28,12 @@ public sealed class KeyVData : ScriptableObject
     {
         get
         {
-            if (!IsAlive(m_instance))
-                m_instance = Ky.Engine.Assets.Resources.Load<KeyVData>(BuiltInName);
-            return m_instance;
+            if (!IsAlive(s_instance))
+                s_instance = Ky.Engine.Assets.Resources.Load<KeyVData>(BuiltInName);
+            return s_instance;
         }
     }
 
     /// <summary>Forgets the key data loaded by an ended session.</summary>
-    internal static void Reset() => m_instance = null;
+    internal static void Reset() => s_instance = null;
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Ky.Boot;
@@ -26,17 +28,17 @@ public static class GameUtil
     const string DownBaseResKey = "is_DownBaseRes";
     const int NotRead = -1;
 
-    static int m_downBaseRes = NotRead;
-    static int m_debug = NotRead;
+    static int s_downBaseRes = NotRead;
+    static int s_debug = NotRead;
     static readonly Dictionary<string, Color[]> sp2Colors = new(StringComparer.Ordinal);
-    static string _dataPath = string.Empty;
+    static string s_dataPath = string.Empty;
 
     public static bool isNewVersion = true;
 
     /// <summary>Set by Lua; the hot update clears it when it starts.</summary>
     public static bool isAlias;
 
-    public static int DefaultLayer = 0;
+    public static int DefaultLayer;
     public static int UILayer = 5;
 
     /// <summary>The layer of pooled and hidden objects.</summary>
@@ -53,14 +55,14 @@ public static class GameUtil
     {
         get
         {
-            if (m_debug == NotRead)
-                m_debug = StoredSettings.GetInt(localDebugKey, 0);
-            return m_debug == 1;
+            if (s_debug == NotRead)
+                s_debug = StoredSettings.GetInt(localDebugKey, 0);
+            return s_debug == 1;
         }
         set
         {
-            m_debug = value ? 1 : 0;
-            StoredSettings.SetInt(localDebugKey, m_debug);
+            s_debug = value ? 1 : 0;
+            StoredSettings.SetInt(localDebugKey, s_debug);
         }
     }
 
@@ -74,14 +76,14 @@ public static class GameUtil
     {
         get
         {
-            if (m_downBaseRes == NotRead)
-                m_downBaseRes = StoredSettings.GetInt(DownBaseResKey, 0);
-            return m_downBaseRes == CurrentBundleVersion.versionCode;
+            if (s_downBaseRes == NotRead)
+                s_downBaseRes = StoredSettings.GetInt(DownBaseResKey, 0);
+            return s_downBaseRes == CurrentBundleVersion.versionCode;
         }
         set
         {
-            m_downBaseRes = value ? CurrentBundleVersion.versionCode : 0;
-            StoredSettings.SetInt(DownBaseResKey, m_downBaseRes);
+            s_downBaseRes = value ? CurrentBundleVersion.versionCode : 0;
+            StoredSettings.SetInt(DownBaseResKey, s_downBaseRes);
         }
     }
 
@@ -125,9 +127,9 @@ public static class GameUtil
     {
         get
         {
-            if (_dataPath.Length == 0)
-                _dataPath = Application.persistentDataPath + "/";
-            return _dataPath;
+            if (s_dataPath.Length == 0)
+                s_dataPath = Application.persistentDataPath + "/";
+            return s_dataPath;
         }
     }
 
@@ -388,6 +390,7 @@ public static class GameUtil
     public static string md5(string source) => GenMD5(Encoding.UTF8.GetBytes(source));
 
     /// <summary>The MD5 of the bytes, as 32 lowercase hexadecimal digits.</summary>
+    [SuppressMessage("Security", "CA5351", Justification = "MD5 is the checksum of the game's formats and protocol; it guards against damage, not attack.")]
     internal static string GenMD5(byte[] dataToHash) => Convert.ToHexStringLower(MD5.HashData(dataToHash));
 
     public static string Base64Encode(string message) => Convert.ToBase64String(Encoding.UTF8.GetBytes(message));
@@ -433,7 +436,7 @@ public static class GameUtil
     }
 
     /// <summary>The instant <paramref name="d"/> seconds after 1970-01-01 UTC, as local time in the culture's date-and-time text.</summary>
-    public static string ConvertIntDateTime(double d) => DateTime.UnixEpoch.AddSeconds(d).ToLocalTime().ToString();
+    public static string ConvertIntDateTime(double d) => DateTime.UnixEpoch.AddSeconds(d).ToLocalTime().ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Releases unused memory; nothing else.</summary>
     public static void ReStartGame() => GC.Collect();
@@ -441,9 +444,9 @@ public static class GameUtil
     /// <summary>Forgets the cached switches and folder, as a new engine session must.</summary>
     internal static void ResetCaches()
     {
-        m_debug = NotRead;
-        m_downBaseRes = NotRead;
-        _dataPath = string.Empty;
+        s_debug = NotRead;
+        s_downBaseRes = NotRead;
+        s_dataPath = string.Empty;
         sp2Colors.Clear();
     }
 

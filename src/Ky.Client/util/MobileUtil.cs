@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Ky.Engine.Net;
@@ -20,10 +22,10 @@ public static class MobileUtil
     const int CryptTableSize = 0x500;
     const int DecryptRow = 0x400;
 
-    static string dataPath = string.Empty;
-    static string? streamingassets;
+    static string s_dataPath = string.Empty;
+    static string? s_streamingassets;
     static string s_myName = string.Empty;
-    static SceneState sceneSate = SceneState.idle;
+    static SceneState s_sceneSate = SceneState.idle;
     static readonly uint[] s_check_table = new uint[CryptTableSize];
     static bool s_bInitCheckTable;
     // Every file below a folder, as SearchOption.AllDirectories lists them, but without links, which lead elsewhere.
@@ -35,6 +37,7 @@ public static class MobileUtil
     };
 
     /// <summary>The MD5 of the bytes as 32 lowercase hexadecimal digits.</summary>
+    [SuppressMessage("Security", "CA5351", Justification = "MD5 is the checksum of the game's formats and protocol; it guards against damage, not attack.")]
     public static string GenMD5(byte[] dataToHash) => Convert.ToHexStringLower(MD5.HashData(dataToHash));
 
     /// <summary>The MD5 text of the file's bytes; null when the file does not exist.</summary>
@@ -50,11 +53,11 @@ public static class MobileUtil
     {
         get
         {
-            if (dataPath.Length == 0)
-                dataPath = Application.persistentDataPath + "/Data/";
-            return dataPath;
+            if (s_dataPath.Length == 0)
+                s_dataPath = Application.persistentDataPath + "/Data/";
+            return s_dataPath;
         }
-        set => dataPath = value ?? string.Empty;
+        set => s_dataPath = value ?? string.Empty;
     }
 
     /// <summary>A sub-folder of the package content folder; setting it makes <see cref="StreamingAssets"/> follow.</summary>
@@ -64,13 +67,13 @@ public static class MobileUtil
         set
         {
             s_myName = value ?? string.Empty;
-            streamingassets = null;
+            s_streamingassets = null;
         }
     }
 
     /// <summary>The package content folder followed by "/", then <see cref="MyName"/> and "/" when there is one.</summary>
     public static string StreamingAssets =>
-        streamingassets ??= Application.contentPath + "/" + (s_myName.Length > 0 ? s_myName + "/" : string.Empty);
+        s_streamingassets ??= Application.contentPath + "/" + (s_myName.Length > 0 ? s_myName + "/" : string.Empty);
 
     /// <summary>The path from its first "Assets" on.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The path holds no "Assets".</exception>
@@ -86,14 +89,14 @@ public static class MobileUtil
 
     public static long GetTotalSize(string path) => 0;
 
-    public static SceneState SceneSate { get => sceneSate; set => sceneSate = value; }
+    public static SceneState SceneSate { get => s_sceneSate; set => s_sceneSate = value; }
 
     /// <summary>The folders and the scene state as a new session finds them; the crypt table, the same in every session, stays.</summary>
     internal static void Reset()
     {
-        dataPath = string.Empty;
+        s_dataPath = string.Empty;
         MyName = string.Empty;
-        sceneSate = SceneState.idle;
+        s_sceneSate = SceneState.idle;
     }
 
     public static bool NetAvailable => Network.reachability != NetworkReachability.NotReachable;
@@ -213,20 +216,20 @@ public static class MobileUtil
     {
         var text = new StringBuilder();
         text.Append("DumpApplication\n");
-        text.AppendFormat("  platform: {0}\n", Application.platform);
-        text.AppendFormat("  dataPath: {0}\n", Application.dataPath);
-        text.AppendFormat("  persistentDataPath: {0}\n", Application.persistentDataPath);
-        text.AppendFormat("  temporaryCachePath: {0}\n", Application.temporaryCachePath);
-        text.AppendFormat("  targetFrameRate: {0}\n", Application.targetFrameRate);
-        text.AppendFormat("  screen aspect: {0}-{1}\n", Screen.width, Screen.height);
-        text.AppendFormat("  encoding: {0}\n", Encoding.Default.EncodingName);
-        text.AppendFormat("  CPU核数 : {0}\n", SystemInfo.processorCount);
-        text.AppendFormat("  CPU型号 : {0}\n", SystemInfo.processorType);
-        text.AppendFormat("  设备ID  : {0}\n", SystemInfo.deviceUniqueIdentifier);
-        text.AppendFormat("  操作系统: {0}\n", SystemInfo.operatingSystem);
-        text.AppendFormat("  内存容量: {0}\n", SystemInfo.systemMemorySize);
-        text.AppendFormat("  显存容量: {0}\n", SystemInfo.graphicsMemorySize);
-        text.AppendFormat("  显卡设备: {0}\n", SystemInfo.graphicsDeviceName);
+        text.AppendFormat(CultureInfo.InvariantCulture, "  platform: {0}\n", Application.platform);
+        text.AppendFormat(CultureInfo.InvariantCulture, "  dataPath: {0}\n", Application.dataPath);
+        text.AppendFormat(CultureInfo.InvariantCulture, "  persistentDataPath: {0}\n", Application.persistentDataPath);
+        text.AppendFormat(CultureInfo.InvariantCulture, "  temporaryCachePath: {0}\n", Application.temporaryCachePath);
+        text.AppendFormat(CultureInfo.InvariantCulture, "  targetFrameRate: {0}\n", Application.targetFrameRate);
+        text.AppendFormat(CultureInfo.InvariantCulture, "  screen aspect: {0}-{1}\n", Screen.width, Screen.height);
+        text.AppendFormat(CultureInfo.InvariantCulture, "  encoding: {0}\n", Encoding.Default.EncodingName);
+        text.AppendFormat(CultureInfo.InvariantCulture, "  CPU核数 : {0}\n", SystemInfo.processorCount);
+        text.AppendFormat(CultureInfo.InvariantCulture, "  CPU型号 : {0}\n", SystemInfo.processorType);
+        text.AppendFormat(CultureInfo.InvariantCulture, "  设备ID  : {0}\n", SystemInfo.deviceUniqueIdentifier);
+        text.AppendFormat(CultureInfo.InvariantCulture, "  操作系统: {0}\n", SystemInfo.operatingSystem);
+        text.AppendFormat(CultureInfo.InvariantCulture, "  内存容量: {0}\n", SystemInfo.systemMemorySize);
+        text.AppendFormat(CultureInfo.InvariantCulture, "  显存容量: {0}\n", SystemInfo.graphicsMemorySize);
+        text.AppendFormat(CultureInfo.InvariantCulture, "  显卡设备: {0}\n", SystemInfo.graphicsDeviceName);
         return text.ToString();
     }
 

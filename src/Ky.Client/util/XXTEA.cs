@@ -1,6 +1,6 @@
-using Ky.Scripting;
 using System.Buffers.Binary;
 using System.Text;
+using Ky.Scripting;
 
 namespace Ky.Util;
 

@@ -25,7 +25,8 @@ public sealed class Font : Object
         {
             if (face is null)
                 throw new ArgumentException($"The font '{name}' was given a null face.", nameof(faces));
-            CheckSignature(name, face);
+            if (SignatureProblem(name, face) is { } problem)
+                throw new ArgumentException(problem, nameof(faces));
         }
         RawName = name;
         m_faces = Array.AsReadOnly(list);
@@ -59,30 +60,30 @@ public sealed class Font : Object
         base.DestroyCore();
     }
 
-    static void CheckSignature(string fontName, FontFace face)
+    /// <returns>Null when the face starts like a TrueType or OpenType font; otherwise what is wrong with it.</returns>
+    static string? SignatureProblem(string fontName, FontFace face)
     {
         var data = face.Data.Span;
         if (data.Length < 4)
-            throw new ArgumentException(
-                $"The face '{face.name}' of the font '{fontName}' is {data.Length} bytes long, too short to be a TrueType or OpenType font.", "faces");
+            return $"The face '{face.name}' of the font '{fontName}' is {data.Length} bytes long, too short to be a TrueType or OpenType font.";
         switch (BinaryPrimitives.ReadUInt32BigEndian(data))
         {
             case 0x00010000: // TrueType outlines
             case 0x74727565: // "true", older Apple TrueType
             case 0x4F54544F: // "OTTO", OpenType with CFF outlines
-                return;
+                return null;
             case 0x74746366: // "ttcf"
-                throw new ArgumentException(
+                return
                     $"The face '{face.name}' of the font '{fontName}' is a TrueType collection (.ttc), which holds several fonts; "
-                    + "give each of them as a face of its own (.ttf or .otf).", "faces");
+                    + "give each of them as a face of its own (.ttf or .otf).";
             case 0x774F4646: // "wOFF"
             case 0x774F4632: // "wOF2"
-                throw new ArgumentException(
-                    $"The face '{face.name}' of the font '{fontName}' is a compressed web font (WOFF); convert it to .ttf or .otf.", "faces");
+                return
+                    $"The face '{face.name}' of the font '{fontName}' is a compressed web font (WOFF); convert it to .ttf or .otf.";
             default:
-                throw new ArgumentException(
+                return
                     $"The face '{face.name}' of the font '{fontName}' does not start with a TrueType or OpenType signature "
-                    + $"(it starts with {Convert.ToHexString(data[..4])}).", "faces");
+                    + $"(it starts with {Convert.ToHexString(data[..4])}).";
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Ky.Engine.Bundles;
 using Ky.Engine.Core;
 using Ky.Engine.Platform;
@@ -20,6 +21,7 @@ public static class Resources
     static bool s_opened;
     static Font? s_builtinFont;
 
+    [SuppressMessage("Usage", "CA2263", Justification = "The generic overload is made of this one.")]
     public static Object? Load(string path) => Load(path, typeof(Object));
 
     public static T? Load<T>(string path) where T : Object => Load(path, typeof(T)) as T;

@@ -50,7 +50,7 @@ public sealed class SceneDataReader
     /// <summary>Reads a scene's root objects outside every scene, as templates are (for tools that check scene data).</summary>
     public IReadOnlyList<GameObject> ReadSceneObjects(string json) => ReadSceneRoots(json, inScene: false);
 
-    IReadOnlyList<GameObject> ReadSceneRoots(string json, bool inScene)
+    List<GameObject> ReadSceneRoots(string json, bool inScene)
     {
         using var document = Parse(json);
         if (document.RootElement.ValueKind != JsonValueKind.Array)
@@ -239,7 +239,7 @@ public sealed class SceneDataReader
         throw Error(path, field, $"a {type.Name} cannot be read from {value.ValueKind}");
     }
 
-    object? ReadReference(JsonElement value, Type type, string path, string field, Action<object?>? assignLater)
+    Object? ReadReference(JsonElement value, Type type, string path, string field, Action<object?>? assignLater)
     {
         if (value.ValueKind != JsonValueKind.Object)
             throw Error(path, field, "a reference is {\"ref\": path} or {\"asset\": name}");

@@ -1,5 +1,3 @@
-using Ky.Engine.Core;
-
 namespace Ky.Engine.Assets;
 
 /// <summary>

@@ -122,6 +122,7 @@ public sealed class AssetBundle : Object
     /// <summary>The open bundles, in no particular order.</summary>
     public static AssetBundle[] GetAllLoadedAssetBundles() => s_loaded.Values.ToArray();
 
+    [SuppressMessage("Usage", "CA2263", Justification = "The generic overload is made of this one.")]
     public Object? LoadAsset(string name) => LoadAsset(name, typeof(Object));
 
     public T? LoadAsset<T>(string name) where T : Object => LoadAsset(name, typeof(T)) as T;

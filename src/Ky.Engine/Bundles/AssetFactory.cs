@@ -82,7 +82,7 @@ internal static class AssetFactory
         using var document = JsonDocument.Parse(payload);
         var root = document.RootElement;
         var textureName = root.GetProperty("texture").GetString() ?? string.Empty;
-        var texture = bundle.LoadAsset(textureName, typeof(Texture2D)) as Texture2D
+        var texture = bundle.LoadAsset<Texture2D>(textureName)
             ?? throw new InvalidDataException($"the sprite's texture '{textureName}' is not in the bundle");
         var rect = Numbers(root.GetProperty("rect"), 4);
         var pivot = root.TryGetProperty("pivot", out var p) ? Numbers(p, 2) : [0.5f, 0.5f];
@@ -147,7 +147,7 @@ internal static class AssetFactory
         return material;
     }
 
-    static Object CreateDataObject(AssetBundle bundle, AssetEntry entry, byte[] payload)
+    static ScriptableObject CreateDataObject(AssetBundle bundle, AssetEntry entry, byte[] payload)
     {
         var type = entry.ObjectType ?? throw new InvalidDataException($"the data object type '{entry.TypeName}' is not loaded");
         var data = ScriptableObject.CreateInstance(type);
@@ -155,7 +155,7 @@ internal static class AssetFactory
         return data;
     }
 
-    static IEnumerable<(string Name, JsonElement Value)> Properties(JsonElement root, string key) =>
+    static List<(string Name, JsonElement Value)> Properties(JsonElement root, string key) =>
         root.TryGetProperty(key, out var group) ? group.EnumerateObject().Select(p => (p.Name, p.Value)).ToList() : [];
 
     static float[] Numbers(JsonElement element, int count)

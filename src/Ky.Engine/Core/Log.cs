@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Ky.Engine.Core;
 
@@ -12,6 +13,7 @@ public static class Log
     const int MaxNesting = 8;
 
     static readonly object s_consoleLock = new();
+    [SuppressMessage("Style", "IDE1006", Justification = "t_ marks a thread-static field.")]
     [ThreadStatic] static int t_nesting;
 
     /// <summary>Raised for every message, on the thread that wrote it. Handlers must be thread-safe.</summary>

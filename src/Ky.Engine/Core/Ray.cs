@@ -1,8 +1,10 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 
 namespace Ky.Engine.Core;
 
 /// <summary>A half-line from <see cref="origin"/> along <see cref="direction"/>, which is always unit length (or zero).</summary>
+[SuppressMessage("Usage", "CA2231", Justification = "The game API's Ray compares with Equals only; an == bound into Lua would change what scripts get.")]
 public struct Ray : IEquatable<Ray>
 {
     Vector3 m_origin;

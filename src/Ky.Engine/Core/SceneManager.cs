@@ -148,7 +148,7 @@ public static class SceneManager
 
     static void Load(SceneLoadRequest request)
     {
-        Action<Scene>? build = s_bundleScenes.TryGetValue(request.SceneName, out var fromBundle) ? fromBundle.Build : s_builders.GetValueOrDefault(request.SceneName);
+        var build = s_bundleScenes.TryGetValue(request.SceneName, out var fromBundle) ? fromBundle.Build : s_builders.GetValueOrDefault(request.SceneName);
         if (build is null)
         {
             Log.Error($"Scene '{request.SceneName}' cannot be loaded: the bundle that held it was closed.");

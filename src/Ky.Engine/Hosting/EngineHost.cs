@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using Ky.Engine.Core;
 using Ky.Engine.Platform;
 
@@ -115,6 +116,7 @@ public class EngineHost : IDisposable
     /// </summary>
     protected virtual int PacedFrameRate => Application.targetFrameRate;
 
+    [SuppressMessage("ApiDesign", "RS0030", Justification = "The host's frame pacing is the one place that sleeps: the frame is done and the next is not due.")]
     void Pace(double frameStart)
     {
         var target = PacedFrameRate;

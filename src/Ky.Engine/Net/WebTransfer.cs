@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Net;
 using System.Net.Http.Headers;
 
@@ -7,6 +8,7 @@ namespace Ky.Engine.Net;
 /// The thread-pool side of a <see cref="WebRequest"/>: one HTTP exchange or one local file read. It owns
 /// everything touched off the main thread; the request sees only the byte counters and the outcome.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "RunAsync disposes the token source when the transfer ends, under the lock that Abort takes.")]
 internal sealed class WebTransfer
 {
     internal const string CannotResolve = "Cannot resolve destination host";

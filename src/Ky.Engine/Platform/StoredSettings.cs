@@ -273,7 +273,7 @@ public static class StoredSettings
             || !entry.TryGetProperty("value", out var value))
             throw new InvalidDataException($"the entry of key '{key}' is not an object with a type and a value");
         var typeName = type.GetString();
-        object? parsed = typeName switch
+        var parsed = typeName switch
         {
             IntType => value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i) ? i : null,
             FloatType => ParseFloat(value),

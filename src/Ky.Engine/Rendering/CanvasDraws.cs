@@ -91,7 +91,7 @@ internal sealed class CanvasDraws
                 pass.TruncateVertices(first);
                 continue;
             }
-            Rect? clip = item.clipRect is { } c ? ProjectRect(projection, c) : null;
+            var clip = item.clipRect is { } c ? ProjectRect(projection, c) : null;
             AddItem(pass, item, first, bounds, clip);
         }
         m_group.Flush(pass);

@@ -1,7 +1,6 @@
 using Ky.Engine.Assets;
 using Ky.Engine.Core;
 using Ky.Engine.Platform;
-using Ky.Engine.UI;
 
 namespace Ky.Engine.Rendering;
 

@@ -1,4 +1,3 @@
-using Ky.Engine.Assets;
 using Ky.Engine.Core;
 
 namespace Ky.Engine.Rendering;

@@ -377,7 +377,7 @@ public class Image : Graphic, ILayoutElement
     /// </summary>
     void AddRadial(VertexHelper vh, Rect r, Vector4 uv, Color32 tint, float amount)
     {
-        float start = ((Origin360)m_fillOrigin) switch
+        var start = ((Origin360)m_fillOrigin) switch
         {
             Origin360.Right => 0f,
             Origin360.Top => 90f,

@@ -16,7 +16,7 @@ internal sealed class DelegateCache(LuaState state)
         var key = (LuaNative.lua_topointer(L, index), delegateType);
         if (m_made.TryGetValue(key, out var known) && known.TryGetTarget(out var alive))
             return alive;
-        var made = DelegateFactory.Create(delegateType, new LuaFunction(state, state.Reference(L, index)));
+        var made = DelegateFactory.Create(delegateType, new LuaFunction(state, LuaState.Reference(L, index)));
         m_made[key] = new WeakReference<Delegate>(made);
         if (m_made.Count >= m_pruneAt)
             Prune();

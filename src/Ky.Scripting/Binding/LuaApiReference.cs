@@ -24,7 +24,7 @@ public static class LuaApiReference
         text.Append(Introduction);
         text.Append("## Types\n\n");
         foreach (var surface in surfaces)
-            text.Append($"- [{surface.Name}](#{Anchor(surface.Name)})\n");
+            text.Append(CultureInfo.InvariantCulture, $"- [{surface.Name}](#{Anchor(surface.Name)})\n");
         foreach (var surface in surfaces)
         {
             var bases = BoundBase(surface.Type, bound);
@@ -64,7 +64,7 @@ public static class LuaApiReference
 
     static void WriteType(StringBuilder text, LuaSurface surface, Type? bases, IReadOnlyList<string> instance)
     {
-        text.Append($"\n## {surface.Name}\n\n");
+        text.Append(CultureInfo.InvariantCulture, $"\n## {surface.Name}\n\n");
         var summary = XmlDocs.SummaryOf(surface.Type);
         if (summary.Length > 0)
             text.Append(summary).Append("\n\n");
@@ -73,7 +73,7 @@ public static class LuaApiReference
         var description = Describe(surface.Type);
         text.Append(csharp == surface.Name ? char.ToUpperInvariant(description[0]) + description[1..] : $"C# `{csharp}`, {description}");
         if (bases is not null)
-            text.Append($"; has the instance members of `{LuaNames.Of(bases)}`");
+            text.Append(CultureInfo.InvariantCulture, $"; has the instance members of `{LuaNames.Of(bases)}`");
         text.Append(".\n");
 
         if (surface.Type.IsEnum)
@@ -98,7 +98,7 @@ public static class LuaApiReference
         var list = entries.ToArray();
         if (list.Length == 0)
             return;
-        text.Append($"\n### {title}\n\n");
+        text.Append(CultureInfo.InvariantCulture, $"\n### {title}\n\n");
         foreach (var note in notes)
             text.Append(note).Append("\n\n");
         foreach (var entry in list)

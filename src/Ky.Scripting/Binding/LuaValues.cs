@@ -147,7 +147,7 @@ internal static unsafe class LuaValues
             return null;
         if (type != LuaNative.TypeFunction)
             throw Expected(state, L, index, name, "function");
-        return new LuaFunction(state, state.Reference(L, index));
+        return new LuaFunction(state, LuaState.Reference(L, index));
     }
 
     public static LuaTable? ReadTable(LuaState state, IntPtr L, int index, string name)
@@ -157,7 +157,7 @@ internal static unsafe class LuaValues
             return null;
         if (type != LuaNative.TypeTable)
             throw Expected(state, L, index, name, "table");
-        return new LuaTable(state, state.Reference(L, index));
+        return new LuaTable(state, LuaState.Reference(L, index));
     }
 
     /// <summary>A type: a bound class table (<c>GameObject</c>), <c>typeof(GameObject)</c>, or nil for null.</summary>
@@ -266,9 +266,9 @@ internal static unsafe class LuaValues
             case LuaNative.TypeString:
                 return ToText(L, index);
             case LuaNative.TypeTable:
-                return new LuaTable(state, state.Reference(L, index));
+                return new LuaTable(state, LuaState.Reference(L, index));
             case LuaNative.TypeFunction:
-                return new LuaFunction(state, state.Reference(L, index));
+                return new LuaFunction(state, LuaState.Reference(L, index));
             case LuaNative.TypeUserData when state.Objects.IsObject(L, index):
                 return state.Objects.Get(L, index);
             default:

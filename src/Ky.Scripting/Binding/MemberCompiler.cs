@@ -382,7 +382,7 @@ internal static class MemberCompiler
             Expression.Condition(Expression.TypeIs(boxed, type), Expression.Unbox(boxed, type), bad));
     }
 
-    static Expression WriteBack(Expression state, Expression L, Expression self) =>
+    static MethodCallExpression WriteBack(Expression state, Expression L, Expression self) =>
         PlainStruct.Is(self.Type)
             ? Expression.Call(typeof(LuaValues).GetMethod(nameof(LuaValues.WriteValueSelf))!.MakeGenericMethod(self.Type), state, L, self)
             : Expression.Call(typeof(LuaValues).GetMethod(nameof(LuaValues.ReplaceSelf))!, state, L, Expression.Convert(self, typeof(object)));

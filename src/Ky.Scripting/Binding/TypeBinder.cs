@@ -1,6 +1,6 @@
 using System.Reflection;
-using Ky.Scripting.Native;
 using KeraLua;
+using Ky.Scripting.Native;
 
 namespace Ky.Scripting.Binding;
 

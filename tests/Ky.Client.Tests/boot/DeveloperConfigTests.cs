@@ -1,3 +1,4 @@
+using System.Globalization;
 using Ky.Boot;
 using Ky.Util;
 
@@ -34,15 +35,15 @@ public sealed class DeveloperConfigTests : IDisposable
             "tracertDomain" => config.tracertDomain,
             "AuthURL" => config.AuthURL,
             "h5cdnPath" => GameUtil.h5cdnPath,
-            "DataVersionId" => config.DataVersionId.ToString(),
-            "MinServerId" => config.MinServerId.ToString(),
-            "MaxServerId" => config.MaxServerId.ToString(),
-            "gameLoadID" => config.gameLoadID.ToString(),
-            "gameLogoID" => config.gameLogoID.ToString(),
-            "gameLoadIDPC" => config.gameLoadIDPC.ToString(),
-            "gameLogoIDPC" => config.gameLogoIDPC.ToString(),
-            "isPC" => config.isPC.ToString(),
-            "openLocalization" => config.openLocalization.ToString(),
+            "DataVersionId" => config.DataVersionId.ToString(CultureInfo.InvariantCulture),
+            "MinServerId" => config.MinServerId.ToString(CultureInfo.InvariantCulture),
+            "MaxServerId" => config.MaxServerId.ToString(CultureInfo.InvariantCulture),
+            "gameLoadID" => config.gameLoadID.ToString(CultureInfo.InvariantCulture),
+            "gameLogoID" => config.gameLogoID.ToString(CultureInfo.InvariantCulture),
+            "gameLoadIDPC" => config.gameLoadIDPC.ToString(CultureInfo.InvariantCulture),
+            "gameLogoIDPC" => config.gameLogoIDPC.ToString(CultureInfo.InvariantCulture),
+            "isPC" => config.isPC.ToString(CultureInfo.InvariantCulture),
+            "openLocalization" => config.openLocalization.ToString(CultureInfo.InvariantCulture),
             _ => throw new ArgumentException(property),
         };
     }

@@ -49,7 +49,7 @@ public sealed class GameConfigTests : IDisposable
     {
         GameConfig.SetRemoteConfig("5", "6");
         GameConfig.SetRemoteConfig("9");
-        GameConfig.SetRemoteConfig((string?)null);
+        GameConfig.SetRemoteConfig(null);
         Assert.Equal("0", GameConfig.remoteConfig.baseVersion);
         GameConfig.SetRemoteConfig("9");
 

@@ -1,5 +1,4 @@
 using Ky.Diagnostics;
-using Ky.Engine.Core;
 using Ky.Engine.Hosting;
 using Ky.Engine.Platform;
 using Ky.Engine.UI;

@@ -114,7 +114,7 @@ public sealed partial class LoggerHelperTests : IDisposable
             }
             catch (Exception inner)
             {
-                throw new ApplicationException("outer", inner);
+                throw new InvalidOperationException("outer", inner);
             }
         }
         catch (Exception e)

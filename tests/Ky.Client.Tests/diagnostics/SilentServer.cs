@@ -28,7 +28,8 @@ sealed class SilentServer : IDisposable
     public void Dispose()
     {
         m_listener.Stop();
-        m_loop.Wait();
+        if (!m_loop.Wait(TimeSpan.FromSeconds(30)))
+            throw new TimeoutException("the server's accept loop did not end");
         foreach (var client in m_clients)
             client.Dispose();
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Ky.PathFinding;
 using Ky.ProcGen;
 
@@ -25,7 +26,7 @@ public sealed class TiledPolygonsTests
     }
 
     static IEnumerable<Vector2Int> Points(string cells) =>
-        cells.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(c => c.Split(',')).Select(p => new Vector2Int(int.Parse(p[0]), int.Parse(p[1])));
+        cells.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(c => c.Split(',')).Select(p => new Vector2Int(int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture)));
 
     // Region i holds cell (i, 0); cell (9, 9) is in none.
     static readonly TiledPolygons Chain = Set(

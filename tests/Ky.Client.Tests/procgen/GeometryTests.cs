@@ -18,7 +18,7 @@ public sealed class GeometryTests
         Assert.False(new Vector2Int() == none);
         Assert.True(new Vector2Int(1, 1).Equals((object)new Vector2Int(1, 1)));
         Assert.False(new Vector2Int(1, 1).Equals("(1, 1)"));
-        Assert.False(new Vector2Int().Equals((Vector2Int?)null));
+        Assert.False(new Vector2Int().Equals(null));
         Assert.Equal(new Vector2Int(0, 0), new Vector2Int());
     }
 

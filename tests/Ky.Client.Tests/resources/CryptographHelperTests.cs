@@ -79,7 +79,7 @@ public sealed class CryptographHelperTests
     [Fact]
     public void NullArgumentsThrow()
     {
-        byte[] bytes = new byte[16];
+        var bytes = new byte[16];
         var calls = new (string Parameter, Action Call)[]
         {
             ("encryptedBytes", () => CryptographHelper.Decrypt(null!, s_key, s_iv)),

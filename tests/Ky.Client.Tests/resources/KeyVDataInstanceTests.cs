@@ -1,6 +1,5 @@
 using System.IO.Compression;
 using System.Text;
-using Ky.Engine.Core;
 using Ky.Engine.Hosting;
 using Ky.Engine.Platform;
 using Ky.Resources;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Ky.Engine.Assets;
 using Ky.Engine.Bundles;
 using Ky.Engine.Tests.Support;
@@ -72,7 +73,7 @@ public sealed class PackageContentTests : IDisposable
 
         var error = Assert.Throws<PackageContentException>(() => PackageContent.OpenBundles(Folder));
 
-        Assert.Contains(string.Format(problem, Folder), Assert.Single(error.Problems));
+        Assert.Contains(string.Format(CultureInfo.InvariantCulture, problem, Folder), Assert.Single(error.Problems));
         Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
     }
 
@@ -85,7 +86,7 @@ public sealed class PackageContentTests : IDisposable
 
         var error = Assert.Throws<PackageContentException>(() => PackageContent.OpenBundles(Folder));
 
-        Assert.StartsWith(string.Format(problem, Folder), Assert.Single(error.Problems));
+        Assert.StartsWith(string.Format(CultureInfo.InvariantCulture, problem, Folder), Assert.Single(error.Problems));
         Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
     }
 

@@ -1,5 +1,5 @@
-using Ky.Desktop.Audio;
 using System.Diagnostics;
+using Ky.Desktop.Audio;
 using Ky.Engine.Assets;
 using Ky.Engine.Audio;
 using Ky.Engine.Core;

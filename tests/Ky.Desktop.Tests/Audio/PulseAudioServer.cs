@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Ky.Desktop.Tests.Audio;
 
@@ -47,7 +48,7 @@ public sealed class PulseAudioServer : IDisposable
             if (!daemon.WaitForExit(TimeSpan.FromSeconds(30)) || daemon.ExitCode != 0)
                 throw new InvalidOperationException($"pulseaudio did not start: {daemon.StandardError.ReadToEnd()} {ReadLog()}");
         }
-        m_pid = int.Parse(File.ReadAllText(Path.Combine(m_folder, "pid")).Trim());
+        m_pid = int.Parse(File.ReadAllText(Path.Combine(m_folder, "pid")).Trim(), CultureInfo.InvariantCulture);
     }
 
     /// <summary>The address to hand to clients in PULSE_SERVER.</summary>

@@ -1,6 +1,5 @@
 using Ky.Desktop.Audio;
 using Ky.Engine.Audio;
-using Ky.Engine.Core;
 
 namespace Ky.Desktop.Tests.Audio;
 

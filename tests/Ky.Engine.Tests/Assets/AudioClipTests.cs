@@ -147,7 +147,7 @@ public sealed class AudioClipTests : EngineFixture
 
         Assert.Equal(AudioDataLoadState.Failed, clip.loadState);
         Assert.False(clip.GetData(new float[4], 0));
-        var error = Assert.Single(Logged, m => m.StartsWith("Error: "));
+        var error = Assert.Single(Logged, m => m.StartsWith("Error: ", StringComparison.Ordinal));
         Assert.Contains("The audio clip 'music/cut' could not be decoded: the samples end after", error);
         Assert.Contains("of the 10000 the header declares", error);
     }

@@ -43,7 +43,7 @@ public sealed class EngineEventTests : EngineFixture
 
     static Ky.Engine.Tasks.AsyncOperation? Subscribe(string name, params Action[] handlers)
     {
-        Ky.Engine.Tasks.AsyncOperation? operation = name == "AsyncOperation.completed" ? SceneManager.LoadSceneAsync("second") : null;
+        var operation = name == "AsyncOperation.completed" ? SceneManager.LoadSceneAsync("second") : null;
         foreach (var handler in handlers)
         {
             switch (name)

@@ -139,7 +139,7 @@ public sealed class PlatformServicesTests : IDisposable
         var host = Start(new HeadlessBackend());
         host.Backend.Services.Set<IScreenCapture>(new PlainScreen(Color.green));
         var file = Path.Combine(m_folder, "shot.png");
-        string? failure = "not called";
+        var failure = "not called";
 
         ScreenCapture.CaptureScreenshot(file, reason => failure = reason);
         host.RunFrame(1f / 60f);

@@ -158,11 +158,11 @@ public sealed class KeyboardAndMouseTests : EngineFixture
     [InlineData(7)]
     public void AMouseButtonOutsideZeroToSixIsRefused(int button)
     {
-        Assert.Throws<ArgumentOutOfRangeException>("button", () => Input.GetMouseButton(button));
-        Assert.Throws<ArgumentOutOfRangeException>("button", () => Input.GetMouseButtonDown(button));
-        Assert.Throws<ArgumentOutOfRangeException>("button", () => Input.GetMouseButtonUp(button));
-        Assert.Throws<ArgumentOutOfRangeException>("button", () => InputInjector.PressMouseButton(button));
-        Assert.Throws<ArgumentOutOfRangeException>("button", () => InputInjector.ReleaseMouseButton(button));
+        Assert.Throws<ArgumentOutOfRangeException>(nameof(button), () => Input.GetMouseButton(button));
+        Assert.Throws<ArgumentOutOfRangeException>(nameof(button), () => Input.GetMouseButtonDown(button));
+        Assert.Throws<ArgumentOutOfRangeException>(nameof(button), () => Input.GetMouseButtonUp(button));
+        Assert.Throws<ArgumentOutOfRangeException>(nameof(button), () => InputInjector.PressMouseButton(button));
+        Assert.Throws<ArgumentOutOfRangeException>(nameof(button), () => InputInjector.ReleaseMouseButton(button));
     }
 
     [Theory]
@@ -292,7 +292,7 @@ public sealed class KeyboardAndMouseTests : EngineFixture
                 InputInjector.TypeText(((char)('a' + t)).ToString());
         })).ToList();
         injectors.ForEach(i => i.Start());
-        injectors.ForEach(i => i.Join());
+        injectors.ForEach(i => Assert.True(i.Join(TimeSpan.FromSeconds(30)), "an injecting thread did not finish"));
         Assert.False(Input.GetKey(KeyCode.W));
 
         Host.Step();

@@ -106,7 +106,7 @@ public sealed class TouchTests : EngineFixture
             InputInjector.BeginTouch(finger, new Vector2(finger, 0f));
         Host.Step();
 
-        var e = Assert.Throws<ArgumentOutOfRangeException>("index", () => Input.GetTouch(index));
+        var e = Assert.Throws<ArgumentOutOfRangeException>(nameof(index), () => Input.GetTouch(index));
         Assert.Contains($"touchCount is {fingers}", e.Message);
     }
 

@@ -50,7 +50,8 @@ public sealed class RawWebServer : IDisposable
         m_listener.Stop();
         foreach (var client in m_clients)
             client.Dispose();
-        m_loop.Wait();
+        if (!m_loop.Wait(TimeSpan.FromSeconds(30)))
+            throw new TimeoutException("the server's accept loop did not end");
         m_stop.Dispose();
         m_halfGate.Dispose();
     }

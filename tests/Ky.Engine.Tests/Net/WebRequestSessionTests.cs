@@ -1,9 +1,8 @@
 using System.Net;
-using WebRequest = Ky.Engine.Net.WebRequest;
 using Ky.Engine.Core;
-using Ky.Engine.Net;
 using Ky.Engine.Tests.Support;
 using Ky.Tests.Shared;
+using WebRequest = Ky.Engine.Net.WebRequest;
 
 namespace Ky.Engine.Tests.Net;
 

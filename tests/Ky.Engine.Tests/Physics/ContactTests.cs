@@ -192,7 +192,7 @@ public sealed class ContactTests : EngineFixture
         Assert.NotNull(twoD ? part.GetComponent<Collider2D>()!.attachedRigidbody : part.GetComponent<Collider>()!.attachedRigidbody);
 
         // A child's collider counts with its parent's body.
-        var other = Stage.Box("other", twoD, 5.6f, trigger: true);
+        Stage.Box("other", twoD, 5.6f, trigger: true);
         Host.Step(Step);
         Assert.Contains($"part.OnTriggerEnter{Stage.Suffix(twoD)}(other)", Calls);
         Assert.Contains($"other.OnTriggerEnter{Stage.Suffix(twoD)}(part)", Calls);

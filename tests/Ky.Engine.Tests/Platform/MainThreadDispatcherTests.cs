@@ -31,7 +31,7 @@ public sealed class MainThreadDispatcherTests : IDisposable
             }
         })).ToList();
         posters.ForEach(p => p.Start());
-        posters.ForEach(p => p.Join());
+        posters.ForEach(p => Assert.True(p.Join(TimeSpan.FromSeconds(30)), "a posting thread did not finish"));
 
         Assert.Equal(threads * perThread, MainThreadDispatcher.RunPending());
 
@@ -68,7 +68,7 @@ public sealed class MainThreadDispatcherTests : IDisposable
         {
             var poster = new Thread(() => MainThreadDispatcher.Post(() => order.Add("from thread")));
             poster.Start();
-            poster.Join();
+            Assert.True(poster.Join(TimeSpan.FromSeconds(30)), "the posting thread did not finish");
             order.Add("first");
         });
 

@@ -78,7 +78,7 @@ public sealed class EventSystemTests : PointerFixture
     public void ADragPastTheThresholdBeginsOnceThenDragsAndEnds()
     {
         var canvas = NewInteractiveCanvas();
-        var source = NewTarget("source", canvas, new Vector2(0, 0), new Vector2(300, 300));
+        NewTarget("source", canvas, new Vector2(0, 0), new Vector2(300, 300));
         Events.pixelDragThreshold = 20;
         Host.Step();
         MoveTo(new Vector2(50, 50));

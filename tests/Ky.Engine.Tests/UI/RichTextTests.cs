@@ -126,7 +126,7 @@ public sealed class RichTextTests
         Close(pen + plainTop.x + 0.2f * rise, slanted[0].position.x);
         Close(pen + plainBottom.x, slanted[2].position.x);
         Close(slanted[0].position.x - slanted[3].position.x, 0.2f * rise);
-        var both = text.LastIndexOf("A", StringComparison.Ordinal);
+        var both = text.LastIndexOf('A');
         Close(plain + 2f, generator.characters[both].charWidth);
         Close(0.2f * rise, Text.Quad(generator, both)[1].position.x - Text.Quad(generator, both)[2].position.x);
     }

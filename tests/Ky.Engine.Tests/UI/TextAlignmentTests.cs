@@ -16,6 +16,7 @@ public sealed class TextAlignmentTests
         return settings;
     }
 
+    /// <param name="alignment">The label's alignment.</param>
     /// <param name="across">How far across the free width the line sits: 0 left, 1 right.</param>
     /// <param name="down">How far down the free height it sits: 0 top, 1 bottom.</param>
     [Theory]

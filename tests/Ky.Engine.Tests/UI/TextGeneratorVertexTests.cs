@@ -143,7 +143,7 @@ public sealed class TextGeneratorVertexTests
     [Fact]
     public void ABrokenFaceGivesAnErrorNamingItAndTheTable()
     {
-        var cut = new Ky.Engine.Assets.FontFace("Cut.ttf", TestFonts.LatinBytes[..(TestFonts.LatinBytes.Length / 2)]);
+        var cut = new Ky.Engine.Assets.FontFace("Cut.ttf", TestFonts.LatinBytes.AsMemory(0, TestFonts.LatinBytes.Length / 2));
         var font = new Ky.Engine.Assets.Font("Broken", [cut, TestFonts.Cjk]);
 
         var error = Assert.Throws<InvalidDataException>(() => new TextGenerator().Populate("text", Settings(font: font)));

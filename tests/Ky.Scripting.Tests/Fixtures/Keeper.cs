@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Ky.Scripting.Tests.Fixtures;
 
 /// <summary>Keeps Lua functions and tables for later, as native code does with callbacks.</summary>
@@ -14,7 +15,7 @@ public static class Keeper
     {
         var total = 0;
         foreach (var function in s_functions)
-            total += Convert.ToInt32(function.Call(argument)[0]);
+            total += Convert.ToInt32(function.Call(argument)[0], CultureInfo.InvariantCulture);
         return total;
     }
 

@@ -15,6 +15,8 @@ public static class Wrapped
     {
         var task = new Task(action);
         task.RunSynchronously();
-        task.Wait();
+        // Run inline, so done by now; the wait rethrows what the action threw.
+        if (!task.Wait(TimeSpan.FromSeconds(30)))
+            throw new TimeoutException("the task did not run");
     }
 }

@@ -1,4 +1,3 @@
-using Ky.Engine.Assets;
 using Ky.Engine.Bundles;
 using Ky.Engine.Core;
 using Ky.Engine.Hosting;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using EngineLog = Ky.Engine.Core.Log;
 
 namespace Ky.Diagnostics.FileLog;
@@ -5,6 +6,7 @@ namespace Ky.Diagnostics.FileLog;
 /// <summary>The writing of one message, run off the caller's thread under the writers' common lock.</summary>
 internal sealed class LogSaveThread(LogWriter writer, string msg, LogLevel level, bool writeEditorLog)
 {
+    [SuppressMessage("Style", "IDE1006", Justification = "t_ marks a thread-static field.")]
     [ThreadStatic] static bool t_running;
 
     /// <summary>True while this thread writes a message; the logger does not capture what it logs meanwhile.</summary>

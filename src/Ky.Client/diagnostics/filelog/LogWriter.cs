@@ -9,7 +9,7 @@ namespace Ky.Diagnostics.FileLog;
 /// the writer was made). Lines are written off the caller's thread, in the order they were handed over; the
 /// caller never waits for the disk. Without a file (it could not be opened) lines are dropped.
 /// </summary>
-public sealed class LogWriter
+public sealed class LogWriter : IDisposable
 {
     // Writes that have not finished by then are given up at Release, rather than hold the quitting game.
     static readonly TimeSpan s_releaseWait = TimeSpan.FromSeconds(5);
@@ -17,11 +17,11 @@ public sealed class LogWriter
     /// <summary>The lock of every writer's file work.</summary>
     internal static readonly object mLocker = new();
 
-    readonly string mLogFileName = "log_{0}.txt";
-    readonly string mLogFilePath;
-    readonly string mLogPath;
-    FileStream? mFStream;
-    StreamWriter? mStreamWriter;
+    readonly string m_logFileName = "log_{0}.txt";
+    readonly string m_logFilePath;
+    readonly string m_logPath;
+    FileStream? m_fStream;
+    StreamWriter? m_streamWriter;
     // The last handed-over write: each one runs after the one before, so lines keep their order.
     Task m_lastWrite = Task.CompletedTask;
     readonly object m_orderLock = new();
@@ -29,24 +29,24 @@ public sealed class LogWriter
     /// <summary>Opens (or creates) today's file in the persistent data folder; a failure is logged as an error.</summary>
     public LogWriter()
     {
-        mLogPath = Application.persistentDataPath + "/log/";
-        mLogFilePath = mLogPath + string.Format(CultureInfo.InvariantCulture, mLogFileName, DateTime.Now.ToString("yyyyMMdd", CultureInfo.InvariantCulture));
+        m_logPath = Application.persistentDataPath + "/log/";
+        m_logFilePath = m_logPath + string.Format(CultureInfo.InvariantCulture, m_logFileName, DateTime.Now.ToString("yyyyMMdd", CultureInfo.InvariantCulture));
         try
         {
-            Directory.CreateDirectory(mLogPath);
-            mFStream = new FileStream(mLogFilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            mStreamWriter = new StreamWriter(mFStream);
+            Directory.CreateDirectory(m_logPath);
+            m_fStream = new FileStream(m_logFilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            m_streamWriter = new StreamWriter(m_fStream);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            mFStream?.Dispose();
-            mFStream = null;
+            m_fStream?.Dispose();
+            m_fStream = null;
             EngineLog.Error(e.Message);
         }
     }
 
     /// <summary>The file written to.</summary>
-    public string LogFilePath => mLogFilePath;
+    public string LogFilePath => m_logFilePath;
 
     /// <summary>
     /// Writes <paramref name="msg"/> as one line, off this thread; with <paramref name="writeEditorLog"/> it also
@@ -73,19 +73,22 @@ public sealed class LogWriter
         last.Wait(s_releaseWait);
         lock (mLocker)
         {
-            mStreamWriter?.Dispose();
-            mFStream?.Dispose();
-            mStreamWriter = null;
-            mFStream = null;
+            m_streamWriter?.Dispose();
+            m_fStream?.Dispose();
+            m_streamWriter = null;
+            m_fStream = null;
         }
     }
+
+    /// <summary>As <see cref="Release"/>.</summary>
+    public void Dispose() => Release();
 
     /// <summary>Called under <see cref="mLocker"/>.</summary>
     internal void WriteLine(string msg)
     {
-        if (mStreamWriter is null)
+        if (m_streamWriter is null)
             return;
-        mStreamWriter.WriteLine(msg);
-        mStreamWriter.Flush();
+        m_streamWriter.WriteLine(msg);
+        m_streamWriter.Flush();
     }
 }

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
-using System.Runtime.CompilerServices;
 using Ky.Engine.Core;
 using Ky.Engine.Platform;
 using Ky.Scripting;

@@ -1,4 +1,3 @@
-using Ky.Engine.Core;
 using Ky.Engine.Rendering;
 
 namespace Ky.Engine.UI;

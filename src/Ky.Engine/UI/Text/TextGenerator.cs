@@ -1,4 +1,3 @@
-using System.Collections.ObjectModel;
 using Ky.Engine.Core;
 
 namespace Ky.Engine.UI;
