@@ -28,6 +28,7 @@ internal static class ClientSessionServices
         SessionServices.Register(typeof(ErrorReport), ErrorReport.Reset);
         SessionServices.Register(typeof(AbLanguageManager), () => AbLanguageManager.m_beforeLanguage = SystemLanguage.Unknown);
         SessionServices.Register(typeof(ResourceManager), () => ResourceManager.setApkAssetDic(null));
+        SessionServices.Register(typeof(ObjectPool), ObjectPool.Reset);
         SessionServices.Register(typeof(MobileUtil), MobileUtil.Reset);
         SessionServices.Register(typeof(CipherSettings), () => CipherSettings.BundleKey = CipherSettings.DefaultBundleKey);
         SessionServices.Register(typeof(KeyVData), KeyVData.Reset);

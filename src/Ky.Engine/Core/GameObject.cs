@@ -387,6 +387,9 @@ public sealed class GameObject : Object
     /// </summary>
     internal void RefreshActiveInHierarchy()
     {
+        // Most moves change nothing (from one active parent to another, as pooling does); they allocate nothing.
+        if ((m_activeSelf && ParentActive) == m_activeInHierarchy)
+            return;
         var changed = new List<GameObject>();
         CollectActivationChanges(changed);
         foreach (var gameObject in changed)
@@ -409,10 +412,11 @@ public sealed class GameObject : Object
             gameObject.DeliverActivation();
     }
 
+    bool ParentActive => m_transform.ParentRaw is { } parent ? parent.Owner.m_activeInHierarchy : m_scene?.IsLive == true;
+
     void CollectActivationChanges(List<GameObject> changed)
     {
-        var parent = m_transform.ParentRaw;
-        var parentActive = parent is null ? m_scene?.IsLive == true : parent.Owner.m_activeInHierarchy;
+        var parentActive = ParentActive;
         if ((m_activeSelf && parentActive) == m_activeInHierarchy)
             return;
         m_transform.NoteHierarchyChange();

@@ -19,6 +19,12 @@ public static class StringHash
     public static int Compute(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
+        return Compute(text.AsSpan());
+    }
+
+    /// <summary>The same hash of a span of characters, so that a text put together in a buffer needs no string.</summary>
+    public static int Compute(ReadOnlySpan<char> text)
+    {
         var hash = OffsetBasis;
         Span<byte> utf8 = stackalloc byte[4];
         for (var i = 0; i < text.Length; i++)
@@ -29,7 +35,7 @@ public static class StringHash
                 hash = unchecked((hash ^ c) * Prime);
                 continue;
             }
-            Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out var charsUsed);
+            Rune.DecodeFromUtf16(text[i..], out var rune, out var charsUsed);
             var length = rune.EncodeToUtf8(utf8);
             for (var j = 0; j < length; j++)
                 hash = unchecked((hash ^ utf8[j]) * Prime);

@@ -22,6 +22,8 @@ public sealed class ClientSessionServicesTests
         ["AbLanguageManager.BeforeLanguage"] = (() => AbLanguageManager.BeforeLanguage = SystemLanguage.Vietnamese, () => AbLanguageManager.BeforeLanguage, SystemLanguage.Unknown),
         ["GameConfig.remoteConfig"] = (() => GameConfig.SetRemoteConfig("7", "8"), () => GameConfig.remoteConfig.subVersion, "0"),
         ["ResourceManager.apkAssetDic"] = (() => ResourceManager.setApkAssetDic([]), () => ResourceManager.getApkAssetDic(), null),
+        ["ObjectPool.MaxCount"] = (() => ObjectPool.SetPoolMaxCount(3), () => ObjectPool.MaxCount, ObjectPool.DefaultMaxCount),
+        ["ObjectPool.TemplateSource"] = (() => ObjectPool.TemplateSource = new NoTemplates(), () => ObjectPool.TemplateSource, null),
         ["CipherSettings.BundleKey"] = (() => CipherSettings.BundleKey = "another key", () => CipherSettings.BundleKey, CipherSettings.DefaultBundleKey),
         ["LoggerHelper.CurrentLogLevels"] = (() => LoggerHelper.CurrentLogLevels = (int)LogLevel.ERROR, () => LoggerHelper.CurrentLogLevels, 63),
         ["LoggerHelper.logEnabled"] = (() => LoggerHelper.logEnabled = false, () => LoggerHelper.logEnabled, true),
@@ -59,6 +61,19 @@ public sealed class ClientSessionServicesTests
         using var next = new ClientSession();
         Assert.False(Engine.Core.Object.IsAlive(first));
         Assert.NotSame(first, GameConfig.localConfig);
+    }
+
+    [Fact]
+    public void ThePoolOfAnEndedSessionIsGoneAndTheNextStartsValid()
+    {
+        ObjectPool first;
+        using (new ClientSession())
+            first = ObjectPool.Instance;
+
+        using var next = new ClientSession();
+        Assert.False(Engine.Core.Object.IsAlive(first));
+        Assert.True(ObjectPool.IsValid());
+        Assert.NotSame(first, ObjectPool.Instance);
     }
 
     [Fact]
@@ -103,4 +118,13 @@ public sealed class ClientSessionServicesTests
     }
 
     static string DayFile(string dataFolder) => Path.Combine(dataFolder, "log", $"log_{DateTime.Now:yyyyMMdd}.txt");
+
+    sealed class NoTemplates : IPoolTemplateSource
+    {
+        public Engine.Core.GameObject? InstantiateGameObjectLoad(string assetBundleName, string assetName) => null;
+
+        public void SetAssetBundleUnLoad(string assetBundleName)
+        {
+        }
+    }
 }

@@ -22,6 +22,7 @@ public class StringHashTests
         foreach (var b in Encoding.UTF8.GetBytes(text))
             hash = unchecked((hash ^ b) * 16777619u);
         Assert.Equal(unchecked((int)hash), StringHash.Compute(text));
+        Assert.Equal(unchecked((int)hash), StringHash.Compute(text.AsSpan()));
     }
 
     [Fact]
