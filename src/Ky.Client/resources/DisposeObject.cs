@@ -9,7 +9,7 @@ namespace Ky.Resources;
 [LuaBind]
 public class DisposeObject : IDisposable
 {
-    bool m_IsDispose;
+    bool m_isDispose;
 
     ~DisposeObject() => Dispose(false);
 
@@ -23,9 +23,9 @@ public class DisposeObject : IDisposable
     /// <summary>Runs <see cref="OnFree"/> with <paramref name="disposing"/> unless it has run already.</summary>
     protected virtual void Dispose(bool disposing)
     {
-        if (m_IsDispose)
+        if (m_isDispose)
             return;
-        m_IsDispose = true;
+        m_isDispose = true;
         OnFree(disposing);
     }
 

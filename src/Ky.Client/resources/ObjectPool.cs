@@ -24,14 +24,14 @@ public sealed class ObjectPool : Behaviour
     static readonly Vector3 s_parkingPosition = new(1000f, 1000f, 0f);
     static readonly int s_emptyGameObjectKey = StringHash.Compute(EmptyObjectKeyName);
 
-    static ObjectPool? m_instance;
+    static ObjectPool? s_instance;
     // Set when the pool goes; from then on recycled objects are destroyed, until a new pool is made.
-    static bool applicationIsQuitting;
+    static bool s_applicationIsQuitting;
 
     // Oldest first: taken from the front, appended at the back.
-    readonly SortedDictionary<int, Queue<GameObject>> objPool = [];
+    readonly SortedDictionary<int, Queue<GameObject>> m_objPool = [];
     // Emptied lists' objects, destroyed by the per-frame pass once they are active.
-    readonly List<GameObject> destroyObject = [];
+    readonly List<GameObject> m_destroyObject = [];
 
     /// <summary>The upper bound of objects kept per key when a caller gives none (or one below 1).</summary>
     public static int MaxCount { get; private set; } = DefaultMaxCount;
@@ -44,8 +44,8 @@ public sealed class ObjectPool : Behaviour
     {
         get
         {
-            if (IsAlive(m_instance))
-                return m_instance;
+            if (IsAlive(s_instance))
+                return s_instance;
             var made = MakePool();
             Adopt(made);
             return made;
@@ -56,7 +56,7 @@ public sealed class ObjectPool : Behaviour
     internal static IPoolTemplateSource? TemplateSource { get; set; }
 
     /// <summary>False once the pool has been destroyed (the application is ending), until a new pool is made.</summary>
-    public static bool IsValid() => !applicationIsQuitting;
+    public static bool IsValid() => !s_applicationIsQuitting;
 
     /// <summary>A plain empty object from the pool, or a new one, at the local origin.</summary>
     public static GameObject Spawn()
@@ -133,7 +133,7 @@ public sealed class ObjectPool : Behaviour
         if (!IsAlive(obj))
             return;
         var limit = maxCount < 1 ? MaxCount : maxCount;
-        if (IsValid() && IsAlive(m_instance) && obj.TryGetComponent<PoolController>(out var controller) && m_instance.Park(obj, controller, limit))
+        if (IsValid() && IsAlive(s_instance) && obj.TryGetComponent<PoolController>(out var controller) && s_instance.Park(obj, controller, limit))
             return;
         Destroy(obj);
     }
@@ -144,24 +144,24 @@ public sealed class ObjectPool : Behaviour
     /// </summary>
     public static void DestroyAll()
     {
-        if (!IsAlive(m_instance))
+        if (!IsAlive(s_instance))
             return;
-        var pool = m_instance;
-        var first = pool.destroyObject.Count;
-        foreach (var list in pool.objPool.Values)
+        var pool = s_instance;
+        var first = pool.m_destroyObject.Count;
+        foreach (var list in pool.m_objPool.Values)
         {
             foreach (var parked in list)
             {
                 if (IsAlive(parked))
-                    pool.destroyObject.Add(parked);
+                    pool.m_destroyObject.Add(parked);
             }
         }
-        pool.objPool.Clear();
+        pool.m_objPool.Clear();
         // Activated only once the lists are gone: an OnEnable that spawns or recycles meets an empty pool.
-        for (var i = first; i < pool.destroyObject.Count; i++)
+        for (var i = first; i < pool.m_destroyObject.Count; i++)
         {
-            if (IsAlive(pool.destroyObject[i]))
-                pool.destroyObject[i].SetActive(true);
+            if (IsAlive(pool.m_destroyObject[i]))
+                pool.m_destroyObject[i].SetActive(true);
         }
     }
 
@@ -188,8 +188,8 @@ public sealed class ObjectPool : Behaviour
     /// <summary>Forgets the pool of an ended session and the facade's seam, and brings the limit back to its default.</summary>
     internal static void Reset()
     {
-        m_instance = null;
-        applicationIsQuitting = false;
+        s_instance = null;
+        s_applicationIsQuitting = false;
         TemplateSource = null;
         MaxCount = DefaultMaxCount;
     }
@@ -197,23 +197,23 @@ public sealed class ObjectPool : Behaviour
     protected override void Awake()
     {
         // A pool that a scene or template brings is the pool, while there is no other.
-        if (!IsAlive(m_instance))
+        if (!IsAlive(s_instance))
             Adopt(this);
     }
 
     protected override void Update()
     {
-        for (var i = destroyObject.Count - 1; i >= 0; i--)
+        for (var i = m_destroyObject.Count - 1; i >= 0; i--)
         {
-            var waiting = destroyObject[i];
+            var waiting = m_destroyObject[i];
             if (!IsAlive(waiting))
             {
-                destroyObject.RemoveAt(i);
+                m_destroyObject.RemoveAt(i);
             }
             else if (waiting.activeSelf)
             {
                 Destroy(waiting);
-                destroyObject.RemoveAt(i);
+                m_destroyObject.RemoveAt(i);
             }
         }
     }
@@ -221,10 +221,10 @@ public sealed class ObjectPool : Behaviour
     protected override void OnDestroy()
     {
         // Only the pool in use ends pooling; a second one going changes nothing.
-        if (m_instance != this)
+        if (s_instance != this)
             return;
-        applicationIsQuitting = true;
-        m_instance = null;
+        s_applicationIsQuitting = true;
+        s_instance = null;
     }
 
     static ObjectPool MakePool()
@@ -241,8 +241,8 @@ public sealed class ObjectPool : Behaviour
 
     static void Adopt(ObjectPool pool)
     {
-        m_instance = pool;
-        applicationIsQuitting = false;
+        s_instance = pool;
+        s_applicationIsQuitting = false;
     }
 
     static GameObject? InstantiateTemplate(string assetBundleName, string assetName)
@@ -273,10 +273,10 @@ public sealed class ObjectPool : Behaviour
     /// <summary>The oldest living object of the key's list, detached and restored; null when there is none. Makes the list if missing.</summary>
     GameObject? Take(int key)
     {
-        if (!objPool.TryGetValue(key, out var list))
+        if (!m_objPool.TryGetValue(key, out var list))
         {
             list = new Queue<GameObject>();
-            objPool.Add(key, list);
+            m_objPool.Add(key, list);
         }
         while (list.TryDequeue(out var parked))
         {
@@ -298,7 +298,7 @@ public sealed class ObjectPool : Behaviour
     {
         if (controller.isPooled)
             return true;
-        if (!objPool.TryGetValue(controller.key, out var list) || list.Count >= limit)
+        if (!m_objPool.TryGetValue(controller.key, out var list) || list.Count >= limit)
             return false;
         list.Enqueue(obj);
         var placement = obj.transform;
