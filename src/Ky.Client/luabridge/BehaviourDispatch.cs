@@ -5,7 +5,8 @@ namespace Ky.LuaBridge;
 /// <summary>
 /// The Lua side of the behaviours of one runtime: one call into Lua per frame runs the "Update" of every
 /// behaviour that has one, in the order they joined, and the lookups that binding needs (the slots of a table
-/// in one call, the identity of Lua values). A behaviour joins from the next frame on, and one that leaves
+/// in one call, the identity of Lua values). A behaviour that joins while the walk runs is called from the next
+/// frame on, and one that leaves
 /// (disabled, hidden or destroyed) gets no further call, in this frame either. Main thread only.
 /// </summary>
 internal sealed class BehaviourDispatch : IDisposable
@@ -149,13 +150,13 @@ internal sealed class BehaviourDispatch : IDisposable
         {
             for (var i = 0; i < m_watched.Count; i++)
                 m_watched[i]?.CheckLayer();
+            AddJoining();
             RunUpdates();
         }
         finally
         {
             m_stepping = false;
             Compact();
-            AddJoining();
         }
     }
 
