@@ -4,6 +4,7 @@ using Ky.Diagnostics;
 using Ky.Diagnostics.FileLog;
 using Ky.Engine.Hosting;
 using Ky.Engine.Platform;
+using Ky.LuaBridge;
 using Ky.ProcGen;
 using Ky.Resources;
 using Ky.Util;
@@ -32,7 +33,8 @@ internal static class ClientSessionServices
         SessionServices.Register(typeof(MobileUtil), MobileUtil.Reset);
         SessionServices.Register(typeof(CipherSettings), () => CipherSettings.BundleKey = CipherSettings.DefaultBundleKey);
         SessionServices.Register(typeof(KeyVData), KeyVData.Reset);
-        SessionServices.Register(typeof(FPS), FPS.Reset);
+        SessionServices.Register(typeof(KySingleton), KySingleton.Reset);
+        SessionServices.Register(typeof(KyLuaManager), KyLuaManager.Reset);
         SessionServices.Register(typeof(RoomGeneratorProd), RoomGeneratorProd.Reset);
         SessionServices.Register(typeof(RandomX), () => RandomX.SetSource(null, null));
         SessionServices.Register(typeof(LoggerHelper), LoggerHelper.Reset);

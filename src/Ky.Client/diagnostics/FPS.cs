@@ -3,6 +3,7 @@ using Ky.Engine.Assets;
 using Ky.Engine.Core;
 using Ky.Engine.Platform;
 using Ky.Engine.UI;
+using Ky.LuaBridge;
 using Ky.Scripting;
 using Ky.Util;
 
@@ -15,14 +16,11 @@ namespace Ky.Diagnostics;
 [LuaBind]
 public sealed class FPS : Behaviour
 {
-    const string SingletonName = "_Singleton_";
     const string LabelName = "FPS";
     // The label is one seventy-fifth of the screen high, so it reads the same on every screen size.
     const int ScreenHeightsPerLabel = 75;
     // Drawn above every other canvas.
     const int LabelSortingOrder = short.MaxValue;
-
-    static FPS? s_instance;
 
     float m_accum;
     float m_frames;
@@ -31,19 +29,8 @@ public sealed class FPS : Behaviour
     string m_fps = string.Empty;
     Text? m_label;
 
-    /// <summary>The counter, added to "_Singleton_" (made if missing) on first use.</summary>
-    public static FPS Instance
-    {
-        get
-        {
-            if (!IsAlive(s_instance))
-            {
-                var holder = GameObject.Find("/" + SingletonName) ?? SingletonObject();
-                s_instance = holder.GetComponent<FPS>() ?? holder.AddComponent<FPS>();
-            }
-            return s_instance;
-        }
-    }
+    /// <summary>The counter, added to "_Singleton_" (made if missing) on first use; nil once that object has been destroyed.</summary>
+    public static FPS? Instance => KySingleton.GetSingleTon<FPS>();
 
     /// <summary>The text shown: frames per second with one decimal, after "Debug - " in debug mode; empty before the first half second.</summary>
     public string gameFPS => m_fps;
@@ -72,16 +59,6 @@ public sealed class FPS : Behaviour
         m_accum = 0f;
         m_frames = 0f;
         m_timeLeft = m_updateInterval;
-    }
-
-    /// <summary>Forgets the counter of an ended session.</summary>
-    internal static void Reset() => s_instance = null;
-
-    static GameObject SingletonObject()
-    {
-        var holder = new GameObject(SingletonName);
-        DontDestroyOnLoad(holder);
-        return holder;
     }
 
     Text MakeLabel(int height)

@@ -15,7 +15,7 @@ public sealed class FPSTests : IDisposable
     [Fact]
     public void TheCounterShowsTheRateEveryHalfSecondInABottomLabel()
     {
-        var fps = FPS.Instance;
+        var fps = FPS.Instance!;
         Assert.Same(fps, FPS.Instance);
         Assert.Equal("_Singleton_", fps.gameObject.name);
 
@@ -35,7 +35,7 @@ public sealed class FPSTests : IDisposable
     {
         var backend = (HeadlessBackend)m_session.Host.Backend;
         backend.RecordsRenderList = true;
-        FPS.Instance.Init();
+        FPS.Instance!.Init();
 
         m_session.Host.Step(31, 1f / 60f);
 
@@ -51,7 +51,7 @@ public sealed class FPSTests : IDisposable
     public void InDebugModeTheTextSaysSo()
     {
         GameUtil.isDebug = true;
-        var fps = FPS.Instance;
+        var fps = FPS.Instance!;
 
         m_session.Host.Step(40, 1f / 50f);
 
