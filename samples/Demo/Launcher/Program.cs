@@ -90,12 +90,12 @@ int RunHeadless()
 {
     Log.ConsoleLevel = LogLevel.Warning;
     using var host = new HeadlessHost(settings);
-    var content = DemoContent.Open(Application.contentPath);
+    var content = DemoContent.Open(Application.contentPath, () => host.Step());
     var launches = StoredSettings.GetInt("demo.launches") + 1;
     StoredSettings.SetInt("demo.launches", launches);
     var saved = StoredSettings.Save();
 
-    Console.WriteLine($"  opened {content.Bundles.Count} bundles: {string.Join(", ", content.Bundles.Select(b => b.name))}");
+    Console.WriteLine($"  the resource facade opened {DemoContent.OpenBundles.Count} bundles: {string.Join(", ", DemoContent.OpenBundles)}");
     SceneManager.LoadScene(DemoContent.StartScene);
     host.Step();
     Console.WriteLine($"  built-in scene '{SceneManager.GetActiveScene().name}': {content.DescribeStartScene()}");

@@ -36,6 +36,11 @@ public sealed class ResourceLoader : IResourceLoader
     static readonly List<string> notUnLoadAB = new();
     // Bundles whose dependencies are being opened: a manifest with a cycle would otherwise recurse for ever.
     static readonly HashSet<string> s_openingDependencies = new(StringComparer.Ordinal);
+    // What the manifest answers is the same for as long as it is installed; asking it again per load would cost
+    // more than the load.
+    static AssetBundleManifest? s_indexedManifest;
+    static string[] s_variantBundles = [];
+    static readonly Dictionary<string, string[]> s_allDependencies = new(StringComparer.Ordinal);
 
     Action? mLoadLevelCallback;
     string m_currentLevel = string.Empty;
@@ -274,9 +279,9 @@ public sealed class ResourceLoader : IResourceLoader
     {
         if (string.IsNullOrEmpty(assetBundleName))
             return null;
-        if (m_AssetBundleManifest is null || !Object.IsAlive(m_AssetBundleManifest))
+        if (!IndexManifest())
             return assetBundleName;
-        var variants = m_AssetBundleManifest.GetAllAssetBundlesWithVariant();
+        var variants = s_variantBundles;
         if (variants.Length == 0)
             return assetBundleName;
         var baseName = assetBundleName.Split('.')[0];
@@ -324,6 +329,23 @@ public sealed class ResourceLoader : IResourceLoader
         m_ActiveVariants = [];
         notUnLoadAB.Clear();
         s_openingDependencies.Clear();
+        s_indexedManifest = null;
+        s_variantBundles = [];
+        s_allDependencies.Clear();
+    }
+
+    /// <summary>False without a live manifest; otherwise makes sure the cached answers are the installed manifest's.</summary>
+    static bool IndexManifest()
+    {
+        if (!Object.IsAlive(m_AssetBundleManifest))
+            return false;
+        if (s_indexedManifest != m_AssetBundleManifest)
+        {
+            s_indexedManifest = m_AssetBundleManifest;
+            s_variantBundles = m_AssetBundleManifest.GetAllAssetBundlesWithVariant();
+            s_allDependencies.Clear();
+        }
+        return true;
     }
 
     LoadedAssetBundle? LoadAssetBundle(string name, bool reference, bool needUnload) => LoadAssetBundleInternal(name, reference, false, needUnload);
@@ -349,15 +371,16 @@ public sealed class ResourceLoader : IResourceLoader
 
     void LoadDependencies(string name, bool reference)
     {
-        if (m_AssetBundleManifest is null || !Object.IsAlive(m_AssetBundleManifest))
+        if (!IndexManifest())
             return;
-        var dependencies = m_AssetBundleManifest.GetAllDependencies(name);
+        if (!s_allDependencies.TryGetValue(name, out var dependencies))
+            s_allDependencies[name] = dependencies = m_AssetBundleManifest!.GetAllDependencies(name);
         if (dependencies.Length == 0 || !s_openingDependencies.Add(name))
             return;
         try
         {
-            for (var i = 0; i < dependencies.Length; i++)
-                dependencies[i] = RemapVariantName(dependencies[i]) ?? dependencies[i];
+            if (s_variantBundles.Length > 0)
+                dependencies = dependencies.Select(d => RemapVariantName(d) ?? d).ToArray();
             m_Dependencies[name] = dependencies;
             foreach (var dependency in dependencies)
                 LoadAssetBundleInternal(dependency, reference, false, true);
