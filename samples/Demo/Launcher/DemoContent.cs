@@ -94,6 +94,16 @@ internal sealed class DemoContent
         return new DemoContent(font!, worldMap!, bootstrap!);
     }
 
+    /// <summary>The bundle with its references, its pin and the bundles it needs.</summary>
+    public static string DescribeBundle(string name)
+    {
+        if (ResourceManager.Instance.GetLoadedAssetBundle(name) is not { } loaded)
+            return $"{name} (not open with its dependencies)";
+        var references = loaded.m_ReferencedCount == 1 ? "1 reference" : $"{loaded.m_ReferencedCount.ToString(CultureInfo.InvariantCulture)} references";
+        var needs = ResourceLoader.GetRecordedDependencies(name) is { Length: > 0 } dependencies ? $", needs {string.Join(" and ", dependencies)}" : "";
+        return $"{name} ({references}{(loaded.needUnload ? "" : ", pinned")}{needs})";
+    }
+
     public string DescribeStartScene()
     {
         var logo = GameObject.Find("/GameBootstrap/Logo")?.GetComponent<SpriteRenderer>()?.sprite;

@@ -95,7 +95,7 @@ int RunHeadless()
     StoredSettings.SetInt("demo.launches", launches);
     var saved = StoredSettings.Save();
 
-    Console.WriteLine($"  the resource facade opened {DemoContent.OpenBundles.Count} bundles: {string.Join(", ", DemoContent.OpenBundles)}");
+    Console.WriteLine($"  the resource facade opened {DemoContent.OpenBundles.Count} bundles: {string.Join(", ", DemoContent.OpenBundles.Select(DemoContent.DescribeBundle))}");
     SceneManager.LoadScene(DemoContent.StartScene);
     host.Step();
     Console.WriteLine($"  built-in scene '{SceneManager.GetActiveScene().name}': {content.DescribeStartScene()}");

@@ -20,6 +20,11 @@ public sealed class LoadedAssetBundle
     /// <summary>True: the count unloads the bundle when it reaches 0; false: it is pinned until a forced release.</summary>
     public bool needUnload;
 
+    // Every record a request for this bundle adds a reference to besides its own, in the order the dependency walk
+    // meets them; valid while the registry is at the version it was taken at.
+    internal LoadedAssetBundle[]? m_walk;
+    internal int m_walkVersion;
+
     public LoadedAssetBundle(AssetBundle assetBundle, string assetBundleName, bool needUnload)
     {
         m_AssetBundle = assetBundle;

@@ -41,6 +41,10 @@ public sealed class ResourceLoader : IResourceLoader
     static AssetBundleManifest? s_indexedManifest;
     static string[] s_variantBundles = [];
     static readonly Dictionary<string, string[]> s_allDependencies = new(StringComparer.Ordinal);
+    // Changes whenever a walk over dependencies could meet other records: a record added or removed, another
+    // manifest, other variants. A walk remembered at the current version is what the walk would do again.
+    static int s_registryVersion;
+    const int LongestRememberedWalk = 64;
 
     Action? mLoadLevelCallback;
     string m_currentLevel = string.Empty;
@@ -49,7 +53,11 @@ public sealed class ResourceLoader : IResourceLoader
     public static string[] ActiveVariants
     {
         get => m_ActiveVariants;
-        set => m_ActiveVariants = value ?? [];
+        set
+        {
+            m_ActiveVariants = value ?? [];
+            s_registryVersion++;
+        }
     }
 
     /// <summary>The names of the registered bundles, in no particular order.</summary>
@@ -67,7 +75,11 @@ public sealed class ResourceLoader : IResourceLoader
     public override AssetBundleManifest? AssetBundleManifestObject
     {
         get => m_AssetBundleManifest;
-        set => m_AssetBundleManifest = value;
+        set
+        {
+            m_AssetBundleManifest = value;
+            s_registryVersion++;
+        }
     }
 
     public override AssetBundleLoadManifestOperation Initialize(string manifestAssetBundleName)
@@ -179,6 +191,7 @@ public sealed class ResourceLoader : IResourceLoader
         {
             loaded.Dispose(false);
             m_LoadedAssetBundles.Remove(assetBundleName);
+            s_registryVersion++;
         }
         return true;
     }
@@ -208,6 +221,7 @@ public sealed class ResourceLoader : IResourceLoader
         m_DownloadingBundles.Clear();
         m_DownloadingErrors.Clear();
         m_Dependencies.Clear();
+        s_registryVersion++;
     }
 
     public override void ReleaseAllAssets()
@@ -332,6 +346,7 @@ public sealed class ResourceLoader : IResourceLoader
         s_indexedManifest = null;
         s_variantBundles = [];
         s_allDependencies.Clear();
+        s_registryVersion++;
     }
 
     /// <summary>False without a live manifest; otherwise makes sure the cached answers are the installed manifest's.</summary>
@@ -344,6 +359,7 @@ public sealed class ResourceLoader : IResourceLoader
             s_indexedManifest = m_AssetBundleManifest;
             s_variantBundles = m_AssetBundleManifest.GetAllAssetBundlesWithVariant();
             s_allDependencies.Clear();
+            s_registryVersion++;
         }
         return true;
     }
@@ -354,6 +370,17 @@ public sealed class ResourceLoader : IResourceLoader
     {
         if (m_LoadedAssetBundles.TryGetValue(name, out var loaded))
         {
+            if (!isLoadingAssetBundleManifest && loaded.m_walk is { } walk && loaded.m_walkVersion == s_registryVersion
+                && (m_AssetBundleManifest is null || Object.IsAlive(m_AssetBundleManifest)))
+            {
+                if (reference)
+                {
+                    loaded.m_ReferencedCount++;
+                    foreach (var dependency in walk)
+                        dependency.m_ReferencedCount++;
+                }
+                return loaded;
+            }
             if (reference)
                 loaded.m_ReferencedCount++;
         }
@@ -363,10 +390,40 @@ public sealed class ResourceLoader : IResourceLoader
                 return null;
             loaded = new LoadedAssetBundle(bundle, name, needUnload);
             m_LoadedAssetBundles.Add(name, loaded);
+            s_registryVersion++;
         }
         if (!isLoadingAssetBundleManifest)
+        {
             LoadDependencies(name, reference);
+            RememberWalk(loaded);
+        }
         return loaded;
+    }
+
+    // The records the walk just went through, when it met every one and nothing it cannot repeat (a dependency
+    // that did not open, a cycle); a later request then adds its references without walking again.
+    static void RememberWalk(LoadedAssetBundle loaded)
+    {
+        var walk = new List<LoadedAssetBundle>();
+        loaded.m_walk = Walk(loaded.m_AssetBundleName, walk, 0) ? walk.ToArray() : null;
+        loaded.m_walkVersion = s_registryVersion;
+    }
+
+    static bool Walk(string name, List<LoadedAssetBundle> walk, int depth)
+    {
+        if (!m_Dependencies.TryGetValue(name, out var dependencies))
+            return !IndexManifest() || (s_allDependencies.TryGetValue(name, out var listed) && listed.Length == 0);
+        if (depth == LongestRememberedWalk)
+            return false;
+        foreach (var dependency in dependencies)
+        {
+            if (!m_LoadedAssetBundles.TryGetValue(dependency, out var record))
+                return false;
+            walk.Add(record);
+            if (!Walk(dependency, walk, depth + 1))
+                return false;
+        }
+        return true;
     }
 
     void LoadDependencies(string name, bool reference)
@@ -434,7 +491,10 @@ public sealed class ResourceLoader : IResourceLoader
         else if (download.error is { } error)
             m_DownloadingErrors[name] = string.Format(CultureInfo.InvariantCulture, "Failed downloading bundle {0} from {1}", name, error);
         else if (download.assetBundle is { } loaded)
+        {
             m_LoadedAssetBundles.Add(name, loaded);
+            s_registryVersion++;
+        }
         m_DownloadingBundles.Remove(name);
     }
 

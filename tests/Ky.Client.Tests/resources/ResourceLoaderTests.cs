@@ -95,6 +95,19 @@ public sealed class ResourceLoaderTests : IClassFixture<LoaderContent>, IDisposa
     }
 
     [Fact]
+    public void A_later_load_opens_again_a_dependency_released_meanwhile()
+    {
+        Initialize();
+        LoadLabel(true);
+        LoadLabel(true);
+        Assert.True(Manager.UnloadAssetBundle(Common));
+
+        Assert.Equal("panel", LoadLabel(true)?.text);
+
+        Assert.Equal([3, 3, 2], Counts());
+    }
+
+    [Fact]
     public void A_bundle_without_dependencies_records_none_and_is_found_alone()
     {
         Initialize();
