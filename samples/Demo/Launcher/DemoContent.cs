@@ -16,6 +16,7 @@ internal sealed class DemoContent
     const string FontBundle = "atlasfont.u3d";
     const string WorldMapBundle = "worldmap/worldmap.u3d";
     const string BootstrapBundle = "bootstrap/bootstrap.u3d";
+    const string MenuBundle = "ui/menu.u3d";
     // The manifest arrives in the frame after it is asked for; far more frames than that mean it never will.
     const int ManifestFrames = 600;
 
@@ -102,6 +103,22 @@ internal sealed class DemoContent
         var references = loaded.m_ReferencedCount == 1 ? "1 reference" : $"{loaded.m_ReferencedCount.ToString(CultureInfo.InvariantCulture)} references";
         var needs = ResourceLoader.GetRecordedDependencies(name) is { Length: > 0 } dependencies ? $", needs {string.Join(" and ", dependencies)}" : "";
         return $"{name} ({references}{(loaded.needUnload ? "" : ", pinned")}{needs})";
+    }
+
+    /// <summary>
+    /// Instantiates the menu template through the facade (its bundle needs the bootstrap bundle, which needs the
+    /// logo's, and the click sound's) and destroys the copy again, which gives its reference back.
+    /// </summary>
+    public static string InstantiateMenu()
+    {
+        if (AssetBundleManager.InstantiateGameObjectLoad(MenuBundle, "Menu") is not { } menu)
+            return "the content has no menu template";
+        var sprite = menu.GetComponent<SpriteRenderer>()?.sprite?.name ?? "no sprite";
+        var clip = menu.GetComponent<Ky.Engine.Audio.AudioSource>()?.clip?.name ?? "no sound";
+        var held = DescribeBundle(MenuBundle);
+        var name = menu.name;
+        Object.DestroyImmediate(menu);
+        return $"'{name}' with {sprite} and {clip}, holding {held}; destroyed, it leaves {DescribeBundle(MenuBundle)}";
     }
 
     public string DescribeStartScene()
