@@ -134,8 +134,8 @@ public sealed class ResourceFrameTests : IClassFixture<LoaderContent>, IDisposab
 
         var operation = Manager.LoadAssetAsync(Loose, "loose", typeof(TextAsset));
         var now = Manager.LoadAsset(Loose, "loose", typeof(TextAsset));
-        m_session.Host.StepUntil(operation.IsDone, Patience);
-        m_session.Host.Step();
+        // The asset loads from the record the synchronous open made; the worker's open ends on its own time.
+        m_session.Host.StepUntil(() => operation.IsDone() && !ResourceLoader.IsOpening(Loose), Patience);
 
         Assert.Same(now, operation.GetAsset());
         Assert.Equal(2, Count(Loose));
