@@ -12,11 +12,16 @@ sealed class ClientSession : IDisposable
 {
     readonly string m_root = Directory.CreateTempSubdirectory("ky-client-").FullName;
 
-    public ClientSession(SystemLanguage language = SystemLanguage.English, RuntimePlatform? platform = null)
+    /// <param name="language">The device language the session reports.</param>
+    /// <param name="platform">The platform the session reports; the machine's own when null.</param>
+    /// <param name="contentFrom">A package content folder copied into <see cref="Content"/> before the host starts.</param>
+    public ClientSession(SystemLanguage language = SystemLanguage.English, RuntimePlatform? platform = null, string? contentFrom = null)
     {
         Data = Path.Combine(m_root, "data");
         Content = Path.Combine(m_root, "content");
         Directory.CreateDirectory(Content);
+        if (contentFrom is not null)
+            CopyFolder(contentFrom, Content);
         Host = new HeadlessHost(new ApplicationSettings { PersistentDataPath = Data, ContentPath = Content, SystemLanguage = language, Platform = platform });
     }
 
@@ -35,6 +40,16 @@ sealed class ClientSession : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text);
         return path;
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
     }
 
     public void Dispose()

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Ky.Engine.Assets;
-using Ky.Engine.Bundles;
 using Ky.Engine.Core;
 using Ky.Engine.Rendering;
 using Ky.PathFinding;
@@ -8,25 +7,31 @@ using Ky.Resources;
 
 namespace Ky.Demo;
 
-/// <summary>The built demo content, opened: the manifest's bundles with their dependencies, and the assets the demo shows.</summary>
+/// <summary>
+/// The built demo content, opened through the resource facade: the manifest first, then the assets the demo shows,
+/// each bundle with its dependencies.
+/// </summary>
 internal sealed class DemoContent
 {
     const string FontBundle = "atlasfont.u3d";
     const string WorldMapBundle = "worldmap/worldmap.u3d";
     const string BootstrapBundle = "bootstrap/bootstrap.u3d";
+    const string MenuBundle = "ui/menu.u3d";
+    // The manifest arrives in the frame after it is asked for; far more frames than that mean it never will.
+    const int ManifestFrames = 600;
 
     /// <summary>The built-in scene the demo loads first, with the logo.</summary>
     public const string StartScene = "start";
 
-    DemoContent(List<AssetBundle> bundles, Font font, GameObject worldMap, GameObject bootstrap)
+    DemoContent(Font font, GameObject worldMap, GameObject bootstrap)
     {
-        Bundles = bundles;
         Font = font;
         WorldMapTemplate = worldMap;
         BootstrapTemplate = bootstrap;
     }
 
-    public List<AssetBundle> Bundles { get; }
+    /// <summary>The bundles the facade has open, by name.</summary>
+    public static IReadOnlyList<string> OpenBundles => ResourceLoader.LoadedBundleNames.Order(StringComparer.Ordinal).ToList();
 
     public Font Font { get; }
 
@@ -49,20 +54,30 @@ internal sealed class DemoContent
         throw new DirectoryNotFoundException("The demo content (samples/Demo/content) was not found above the working folder.");
     }
 
-    /// <summary>Opens every bundle that the manifest lists, dependencies first, and finds the assets the demo shows.</summary>
+    /// <summary>
+    /// Has the facade open the manifest (running frames with <paramref name="runFrame"/> until it arrives) and load the
+    /// assets the demo shows. A bundle that cannot be opened is logged by the loader, with its file and the reason.
+    /// </summary>
     /// <exception cref="PackageContentException">The content cannot be opened, or lacks what the demo shows; each line names the file and the reason.</exception>
-    public static DemoContent Open(string packageFolder)
+    public static DemoContent Open(string packageFolder, Action runFrame)
     {
-        var bundles = PackageContent.OpenBundles(packageFolder).ToList();
+        PackageContent.CheckFolder(packageFolder);
+        var manifest = AssetBundleManager.Initialize(PackageContent.ManifestName);
+        for (var frame = 0; frame < ManifestFrames && !manifest.IsDone(); frame++)
+            runFrame();
+        var listed = ResourceManager.Instance.AssetBundleManifestObject?.GetAllAssetBundles() ?? [];
         var problems = new List<string>();
+        var unopened = false;
         T? Need<T>(string bundleName, string asset) where T : Object
         {
-            if (bundles.Find(b => b.name == bundleName) is not { } bundle)
+            if (!listed.Contains(bundleName))
                 problems.Add($"The content in {packageFolder} has no bundle {bundleName}, which the demo shows: it is not the demo's content.");
-            else if (!bundle.TryLoadAsset<T>(asset, out var found, out var failure))
-                problems.Add($"The bundle {Path.Combine(packageFolder, bundleName)} cannot give the demo what it shows: {failure.TrimEnd('.')}.");
-            else
+            else if (ResourceManager.Instance.LoadAsset(bundleName, asset, typeof(T)) is T found)
                 return found;
+            else if (!ResourceLoader.LoadedBundleNames.Contains(bundleName))
+                unopened = true;
+            else
+                problems.Add($"The bundle {Path.Combine(packageFolder, bundleName)} has no {typeof(T).Name} '{asset}', which the demo shows.");
             return null;
         }
         var font = Need<Font>(FontBundle, "font.ttf");
@@ -72,12 +87,38 @@ internal sealed class DemoContent
             problems.Add($"The content in {packageFolder} has no scene '{StartScene}', which the demo opens first: it is not the demo's content.");
         if (worldMap is not null && worldMap.GetComponent<TiledMap>() is null)
             problems.Add($"The template WorldMap of {Path.Combine(packageFolder, WorldMapBundle)} has no TiledMap, which the demo shows.");
-        if (problems.Count > 0)
+        if (problems.Count > 0 || unopened)
         {
-            AssetBundle.UnloadAllAssetBundles(true);
+            AssetBundleManager.UnloadAllAssetBundle();
             throw new PackageContentException(problems);
         }
-        return new DemoContent(bundles, font!, worldMap!, bootstrap!);
+        return new DemoContent(font!, worldMap!, bootstrap!);
+    }
+
+    /// <summary>The bundle with its references, its pin and the bundles it needs.</summary>
+    public static string DescribeBundle(string name)
+    {
+        if (ResourceManager.Instance.GetLoadedAssetBundle(name) is not { } loaded)
+            return $"{name} (not open with its dependencies)";
+        var references = loaded.m_ReferencedCount == 1 ? "1 reference" : $"{loaded.m_ReferencedCount.ToString(CultureInfo.InvariantCulture)} references";
+        var needs = ResourceLoader.GetRecordedDependencies(name) is { Length: > 0 } dependencies ? $", needs {string.Join(" and ", dependencies)}" : "";
+        return $"{name} ({references}{(loaded.needUnload ? "" : ", pinned")}{needs})";
+    }
+
+    /// <summary>
+    /// Instantiates the menu template through the facade (its bundle needs the bootstrap bundle, which needs the
+    /// logo's, and the click sound's) and destroys the copy again, which gives its reference back.
+    /// </summary>
+    public static string InstantiateMenu()
+    {
+        if (AssetBundleManager.InstantiateGameObjectLoad(MenuBundle, "Menu") is not { } menu)
+            return "the content has no menu template";
+        var sprite = menu.GetComponent<SpriteRenderer>()?.sprite?.name ?? "no sprite";
+        var clip = menu.GetComponent<Ky.Engine.Audio.AudioSource>()?.clip?.name ?? "no sound";
+        var held = DescribeBundle(MenuBundle);
+        var name = menu.name;
+        Object.DestroyImmediate(menu);
+        return $"'{name}' with {sprite} and {clip}, holding {held}; destroyed, it leaves {DescribeBundle(MenuBundle)}";
     }
 
     public static string DescribeStartScene()

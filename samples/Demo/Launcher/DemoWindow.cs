@@ -21,12 +21,14 @@ internal static class DemoWindow
     internal static void Run(ApplicationSettings settings, int width, int height, int frames, string? screenshot, Action<string?> screenshotWritten)
     {
         using var host = new DesktopHost(new DesktopOptions { Title = "Ky Demo", Width = width, Height = height }, settings);
-        var content = DemoContent.Open(Application.contentPath);
+        var content = DemoContent.Open(Application.contentPath, () => host.RunFrame(0f));
+        // The frames that brought the manifest are not the demo's: --frames counts from the start scene's.
+        frames = frames > 0 ? frames + host.FramesRun : 0;
         SceneManager.LoadScene("start");
         host.RunFrame(0f);
-        var font = content.Bundles.First(b => b.name == "atlasfont.u3d").LoadAsset<Font>("font.ttf")!;
-        var map = Object.Instantiate(content.Bundles.First(b => b.name == "worldmap/worldmap.u3d").LoadAsset<GameObject>("WorldMap")!).GetComponent<TiledMap>()!;
-        var status = BuildScene(content, font, map);
+        var font = content.Font;
+        var map = Object.Instantiate(content.WorldMapTemplate).GetComponent<TiledMap>()!;
+        var status = BuildScene(font, map);
         map.clickHandler = cell => status.text = $"Cell ({cell.x:0}, {cell.y:0}): {Describe(map.polygons?.PolygonIdOf((int)cell.x, (int)cell.y) ?? "")}";
         if (screenshot is not null && frames > 0)
         {
@@ -38,7 +40,7 @@ internal static class DemoWindow
 
     static string Describe(string region) => region.Length == 0 ? "no region" : region.StartsWith("sea", StringComparison.Ordinal) ? $"sea ({region})" : $"land ({region})";
 
-    static Text BuildScene(DemoContent content, Font font, TiledMap map)
+    static Text BuildScene(Font font, TiledMap map)
     {
         var camera = Camera.main ?? new GameObject("Main Camera").AddComponent<Camera>();
         camera.gameObject.AddComponent<Physics2DRaycaster>();
@@ -49,7 +51,7 @@ internal static class DemoWindow
         var logo = Logo(canvas);
         var header = Header(canvas, logo is null ? Margin : Margin + logo.rect.width + Margin);
         Label(header, font, "Ky demo · 开始游戏 · 開始遊戲 · Bắt đầu trò chơi · Start", 26, FontStyle.Bold);
-        Label(header, font, $"{content.Bundles.Count} bundles open; the world map is {map.NumTilesWide}×{map.NumTilesHigh} cells of land, sea and rock.", 18, FontStyle.Normal);
+        Label(header, font, $"{DemoContent.OpenBundles.Count} bundles open; the world map is {map.NumTilesWide}×{map.NumTilesHigh} cells of land, sea and rock.", 18, FontStyle.Normal);
         var status = StatusLine(canvas, font);
 
         var view = camera.gameObject.AddComponent<MapView>();

@@ -90,17 +90,18 @@ int RunHeadless()
 {
     Log.ConsoleLevel = LogLevel.Warning;
     using var host = new HeadlessHost(settings);
-    var content = DemoContent.Open(Application.contentPath);
+    var content = DemoContent.Open(Application.contentPath, () => host.Step());
     var launches = StoredSettings.GetInt("demo.launches") + 1;
     StoredSettings.SetInt("demo.launches", launches);
     var saved = StoredSettings.Save();
 
-    Console.WriteLine($"  opened {content.Bundles.Count} bundles: {string.Join(", ", content.Bundles.Select(b => b.name))}");
+    Console.WriteLine($"  the resource facade opened {DemoContent.OpenBundles.Count} bundles: {string.Join(", ", DemoContent.OpenBundles.Select(DemoContent.DescribeBundle))}");
     SceneManager.LoadScene(DemoContent.StartScene);
     host.Step();
     Console.WriteLine($"  built-in scene '{SceneManager.GetActiveScene().name}': {DemoContent.DescribeStartScene()}");
     Console.WriteLine($"  bootstrap template instantiated: {content.InstantiateBootstrap()}");
     Console.WriteLine($"  world map template instantiated: {content.InstantiateWorldMap()}");
+    Console.WriteLine($"  menu template instantiated: {DemoContent.InstantiateMenu()}");
 
     // The start scene's frame is not the small scene's: count and time only what the small scene ran.
     SceneManager.RegisterScene("playground", DemoScene.Build);

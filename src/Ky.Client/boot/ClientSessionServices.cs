@@ -28,7 +28,9 @@ internal static class ClientSessionServices
         SessionServices.Register(typeof(GameUtil), GameUtil.Reset);
         SessionServices.Register(typeof(ErrorReport), ErrorReport.Reset);
         SessionServices.Register(typeof(AbLanguageManager), () => AbLanguageManager.m_beforeLanguage = SystemLanguage.Unknown);
-        SessionServices.Register(typeof(ResourceManager), () => ResourceManager.setApkAssetDic(null));
+        SessionServices.Register(typeof(ResourceManager), ResourceManager.Reset);
+        SessionServices.Register(typeof(ResourceLoader), ResourceLoader.Reset);
+        SessionServices.Register(typeof(AssetBundleManager), AssetBundleManager.Reset);
         SessionServices.Register(typeof(ObjectPool), ObjectPool.Reset);
         SessionServices.Register(typeof(MobileUtil), MobileUtil.Reset);
         SessionServices.Register(typeof(CipherSettings), () => CipherSettings.BundleKey = CipherSettings.DefaultBundleKey);

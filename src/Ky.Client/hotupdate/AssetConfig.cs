@@ -10,12 +10,12 @@ public sealed class AssetConfig
 
     public int AssetSize;
 
-    public string AssetMd5;
+    public string AssetMd5 = string.Empty;
 
     public AssetConfig(string path, int size, string md5)
     {
         AssetName = path;
         AssetSize = size;
-        AssetMd5 = md5;
+        AssetMd5 = md5 ?? string.Empty;
     }
 }

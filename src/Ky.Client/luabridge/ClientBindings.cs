@@ -1,3 +1,4 @@
+using Ky.HotUpdate;
 using Ky.PathFinding;
 using Ky.ProcGen;
 using Ky.Scripting;
@@ -16,6 +17,8 @@ public static class ClientBindings
         typeof(Grid<MetaType>),
         // Paths and neighbour lists come back as lists of nodes; Lua reads their Count and cells by index from 0.
         typeof(List<Node>),
+        // The package asset list that the version check hands to the resource facade.
+        typeof(Dictionary<string, AssetConfig>),
     ];
 
     /// <summary>The types to bind, generic ones first so that derived types (the dungeon grid) find their base bound.</summary>

@@ -42,6 +42,10 @@ public static class PackageContent
         throw new PackageContentException(problems);
     }
 
+    /// <summary>Checks that <paramref name="folder"/> is a package content folder with a readable manifest bundle, leaving nothing open.</summary>
+    /// <exception cref="PackageContentException">The folder is missing, or its manifest bundle is missing or cannot be read; the line says which and why.</exception>
+    public static void CheckFolder(string folder) => ReadManifest(folder).Bundle.Unload(true);
+
     static (AssetBundle Bundle, AssetBundleManifest Manifest) ReadManifest(string folder)
     {
         if (!Directory.Exists(folder))

@@ -371,12 +371,23 @@ public sealed class AssetBundle : Object
     /// <summary>The first entry of that name and type; a name with an extension ("font.ttf") also finds the asset named without it.</summary>
     AssetEntry? Find(string name, Type type)
     {
-        if (m_entries.TryGetValue(name, out var entries) && entries.FirstOrDefault(e => Matches(e, type)) is { } entry)
+        if (m_entries.TryGetValue(name, out var entries) && FirstOfType(entries, type) is { } entry)
             return entry;
         var dot = name.LastIndexOf('.');
         return dot > 0 && name.IndexOf('/', dot) < 0 && m_entries.TryGetValue(name[..dot], out var bare)
-            ? bare.FirstOrDefault(e => Matches(e, type))
+            ? FirstOfType(bare, type)
             : null;
+    }
+
+    // A loop rather than a query: loads of cached assets are frequent, and a query's closure costs more than the lookup.
+    static AssetEntry? FirstOfType(List<AssetEntry> entries, Type type)
+    {
+        foreach (var entry in entries)
+        {
+            if (Matches(entry, type))
+                return entry;
+        }
+        return null;
     }
 
     static bool Matches(AssetEntry entry, Type type) => entry.ObjectType is not null && type.IsAssignableFrom(entry.ObjectType);
