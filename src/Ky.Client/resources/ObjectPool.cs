@@ -52,8 +52,8 @@ public sealed class ObjectPool : Behaviour
         }
     }
 
-    /// <summary>The facade's side of instantiation; until one is installed, templates cannot be spawned (an error says so).</summary>
-    internal static IPoolTemplateSource? TemplateSource { get; set; }
+    /// <summary>The facade's side of instantiation (the resource facade itself; tests stand in); without one, templates cannot be spawned (an error says so).</summary>
+    internal static IPoolTemplateSource? TemplateSource { get; set; } = FacadeTemplates.Instance;
 
     /// <summary>False once the pool has been destroyed (the application is ending), until a new pool is made.</summary>
     public static bool IsValid() => !s_applicationIsQuitting;
@@ -185,12 +185,12 @@ public sealed class ObjectPool : Behaviour
         return StringHash.Compute(joined);
     }
 
-    /// <summary>Forgets the pool of an ended session and the facade's seam, and brings the limit back to its default.</summary>
+    /// <summary>Forgets the pool of an ended session, puts the resource facade back as the source of templates, and brings the limit back to its default.</summary>
     internal static void Reset()
     {
         s_instance = null;
         s_applicationIsQuitting = false;
-        TemplateSource = null;
+        TemplateSource = FacadeTemplates.Instance;
         MaxCount = DefaultMaxCount;
     }
 

@@ -23,7 +23,7 @@ public sealed class ClientSessionServicesTests
         ["GameConfig.remoteConfig"] = (() => GameConfig.SetRemoteConfig("7", "8"), () => GameConfig.remoteConfig.subVersion, "0"),
         ["ResourceManager.apkAssetDic"] = (() => ResourceManager.setApkAssetDic([]), () => ResourceManager.getApkAssetDic(), null),
         ["ObjectPool.MaxCount"] = (() => ObjectPool.SetPoolMaxCount(3), () => ObjectPool.MaxCount, ObjectPool.DefaultMaxCount),
-        ["ObjectPool.TemplateSource"] = (() => ObjectPool.TemplateSource = new NoTemplates(), () => ObjectPool.TemplateSource, null),
+        ["ObjectPool.TemplateSource"] = (() => ObjectPool.TemplateSource = new NoTemplates(), () => ObjectPool.TemplateSource, FacadeTemplates.Instance),
         ["CipherSettings.BundleKey"] = (() => CipherSettings.BundleKey = "another key", () => CipherSettings.BundleKey, CipherSettings.DefaultBundleKey),
         ["LoggerHelper.CurrentLogLevels"] = (() => LoggerHelper.CurrentLogLevels = (int)LogLevel.ERROR, () => LoggerHelper.CurrentLogLevels, 63),
         ["LoggerHelper.logEnabled"] = (() => LoggerHelper.logEnabled = false, () => LoggerHelper.logEnabled, true),

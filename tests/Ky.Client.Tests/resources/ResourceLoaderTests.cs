@@ -281,6 +281,21 @@ public sealed class ResourceLoaderTests : IClassFixture<LoaderContent>, IDisposa
     }
 
     [Fact]
+    public void The_object_pool_spawns_templates_through_the_facade_and_keeps_the_copy_parked()
+    {
+        Initialize();
+
+        var first = ObjectPool.Spawn(Panel, "Panel")!;
+        Assert.Equal(1, Count(Panel));
+        Assert.Equal("icon", first.GetComponent<SpriteRenderer>()!.sprite!.name);
+        ObjectPool.Recycle(first);
+
+        // A parked copy keeps its reference; the next spawn of the same template takes it back, no new copy.
+        Assert.Same(first, ObjectPool.Spawn(Panel, "Panel"));
+        Assert.Equal(1, Count(Panel));
+    }
+
+    [Fact]
     public void A_copy_whose_reference_names_no_bundle_releases_nothing()
     {
         Initialize();
