@@ -28,6 +28,16 @@ public sealed class DemoRunTests(DemoPackage demo, TestContent other) : IClassFi
     }
 
     [Fact]
+    public void A_headless_run_has_the_pool_hand_a_parked_copy_back_that_keeps_its_bundle()
+    {
+        var run = RunHeadless("--content", demo.Package, "--data", demo.PathOf("data"), "--frames", "1");
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.Contains("menu template pooled: spawned, recycled (holding ui/menu.u3d (1 reference", run.Output);
+        Assert.Contains("and spawned again: the parked copy came back", run.Output);
+    }
+
+    [Fact]
     public void Help_prints_the_usage_and_succeeds()
     {
         var run = ClientProcess.RunDemo(null, "--frames", "3", "--help");

@@ -121,6 +121,22 @@ internal sealed class DemoContent
         return $"'{name}' with {sprite} and {clip}, holding {held}; destroyed, it leaves {DescribeBundle(MenuBundle)}";
     }
 
+    /// <summary>
+    /// Spawns the menu template through the object pool, parks it, and spawns it again: the second spawn hands the
+    /// parked copy back instead of making one, and the parked copy keeps its bundle reference.
+    /// </summary>
+    public static string PoolMenu()
+    {
+        if (ObjectPool.Spawn(MenuBundle, "Menu") is not { } first)
+            return "the content has no menu template";
+        ObjectPool.Recycle(first);
+        var parked = DescribeBundle(MenuBundle);
+        var again = ObjectPool.Spawn(MenuBundle, "Menu");
+        var reused = ReferenceEquals(first, again) ? "the parked copy came back" : "a new copy was made";
+        ObjectPool.DestroyAll();
+        return $"spawned, recycled (holding {parked}) and spawned again: {reused}";
+    }
+
     public static string DescribeStartScene()
     {
         var logo = GameObject.Find("/GameBootstrap/Logo")?.GetComponent<SpriteRenderer>()?.sprite;

@@ -102,6 +102,7 @@ int RunHeadless()
     Console.WriteLine($"  bootstrap template instantiated: {content.InstantiateBootstrap()}");
     Console.WriteLine($"  world map template instantiated: {content.InstantiateWorldMap()}");
     Console.WriteLine($"  menu template instantiated: {DemoContent.InstantiateMenu()}");
+    Console.WriteLine($"  menu template pooled: {DemoContent.PoolMenu()}");
 
     // The start scene's frame is not the small scene's: count and time only what the small scene ran.
     SceneManager.RegisterScene("playground", DemoScene.Build);
