@@ -4,6 +4,7 @@ using Ky.Diagnostics;
 using Ky.Diagnostics.FileLog;
 using Ky.Engine.Hosting;
 using Ky.Engine.Platform;
+using Ky.LuaBridge;
 using Ky.ProcGen;
 using Ky.Resources;
 using Ky.Util;
@@ -36,5 +37,6 @@ internal static class ClientSessionServices
         SessionServices.Register(typeof(RoomGeneratorProd), RoomGeneratorProd.Reset);
         SessionServices.Register(typeof(RandomX), () => RandomX.SetSource(null, null));
         SessionServices.Register(typeof(LoggerHelper), LoggerHelper.Reset);
+        SessionServices.Register(typeof(EventListener), EventListener.Reset);
     }
 }
