@@ -73,6 +73,7 @@ public sealed class StaticStateTests
         Tables(ScriptingType("Ky.Scripting.LibraryConfinement"), "the doors of the standard libraries and the chunk that shuts them"),
         Tables(typeof(Ky.Util.ConfinedPath), "the path separators"),
         Fields(typeof(Ky.Resources.FacadeTemplates), "the one adapter of the pool to the facade, which holds nothing", "Instance"),
+        Fields(typeof(Ky.LuaBridge.LuaBehaviourScripts), "the one adapter of the listeners to the Lua behaviours, which holds nothing", "Instance"),
         Tables(DesktopType("Ky.Desktop.MouseButtonEvents"), "the button events of the one open window: set up when it opens and cleared when it closes"),
         Fields(DesktopType("Ky.Desktop.MouseButtonEvents"), "the callback of the one open window: set when it opens and cleared when it closes", "Installed", "s_raylibCallback"),
         Fields(typeof(Ky.Scripting.LuaState), "the living states by number: each is added when made and removed when its owner disposes it", "s_states"),

@@ -40,5 +40,6 @@ internal static class ClientSessionServices
         SessionServices.Register(typeof(RoomGeneratorProd), RoomGeneratorProd.Reset);
         SessionServices.Register(typeof(RandomX), () => RandomX.SetSource(null, null));
         SessionServices.Register(typeof(LoggerHelper), LoggerHelper.Reset);
+        SessionServices.Register(typeof(EventListener), EventListener.Reset);
     }
 }

@@ -4,6 +4,7 @@ using Ky.Engine.Core;
 using Ky.Engine.Platform;
 using Ky.Engine.Rendering;
 using Ky.Engine.Tasks;
+using Ky.Engine.UI;
 
 namespace Ky.Scripting.Binding;
 
@@ -67,6 +68,11 @@ public static class EngineBindings
 
         // Rendering
         typeof(SpriteRenderer),
+
+        // UI events, as listeners hand them to Lua handlers
+        typeof(BaseEventData),
+        typeof(PointerEventData),
+        typeof(RaycastResult),
     ];
 
     /// <summary>

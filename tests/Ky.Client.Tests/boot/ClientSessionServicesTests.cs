@@ -3,6 +3,7 @@ using Ky.Boot;
 using Ky.Diagnostics.FileLog;
 using Ky.Engine.Hosting;
 using Ky.Engine.Platform;
+using Ky.LuaBridge;
 using Ky.Resources;
 using Ky.Util;
 
@@ -24,6 +25,7 @@ public sealed class ClientSessionServicesTests
         ["ResourceManager.apkAssetDic"] = (() => ResourceManager.setApkAssetDic([]), () => ResourceManager.getApkAssetDic(), null),
         ["ObjectPool.MaxCount"] = (() => ObjectPool.SetPoolMaxCount(3), () => ObjectPool.MaxCount, ObjectPool.DefaultMaxCount),
         ["ObjectPool.TemplateSource"] = (() => ObjectPool.TemplateSource = new NoTemplates(), () => ObjectPool.TemplateSource, FacadeTemplates.Instance),
+        ["EventListener.BehaviourSource"] = (() => EventListener.BehaviourSource = new NoBehaviours(), () => EventListener.BehaviourSource, LuaBehaviourScripts.Instance),
         ["CipherSettings.BundleKey"] = (() => CipherSettings.BundleKey = "another key", () => CipherSettings.BundleKey, CipherSettings.DefaultBundleKey),
         ["LoggerHelper.CurrentLogLevels"] = (() => LoggerHelper.CurrentLogLevels = (int)LogLevel.ERROR, () => LoggerHelper.CurrentLogLevels, 63),
         ["LoggerHelper.logEnabled"] = (() => LoggerHelper.logEnabled = false, () => LoggerHelper.logEnabled, true),
@@ -126,5 +128,10 @@ public sealed class ClientSessionServicesTests
         public void SetAssetBundleUnLoad(string assetBundleName)
         {
         }
+    }
+
+    sealed class NoBehaviours : ILuaBehaviourSource
+    {
+        public ILuaBehaviour? Attach(Engine.Core.Component owner, string scriptName) => null;
     }
 }

@@ -1,4 +1,5 @@
 using Ky.Engine.Core;
+using Ky.Engine.UI;
 using Ky.LuaBridge;
 using Ky.Scripting;
 using Ky.Util;
@@ -18,6 +19,21 @@ public sealed class LuaBehaviourTests : IClassFixture<LuaPackageFixture>, IDispo
     }
 
     public void Dispose() => m_run.Dispose();
+
+    [Fact]
+    public void AListenersClickEffectIsALuaBehaviourOfTheManagersScript()
+    {
+        var button = new GameObject("button");
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var listener = EventListener.Get(button);
+
+        ExecuteEvents.Execute(button, new PointerEventData(EventSystem.current!), ExecuteEvents.pointerClickHandler);
+        Object.Destroy(button);
+        m_run.Session.Host.Step(Frame);
+
+        Assert.Equal(["button:effect.Start", "button:effect.OnClick", "button:effect.OnDestroy"], m_run.TakeCalls());
+        Assert.NotNull(listener);
+    }
 
     [Fact]
     public void APresetScriptOnAnActiveObjectStartsEnablesAndHearsTheEnginesEnableToo()
