@@ -17,8 +17,14 @@ internal static class DemoWindow
 {
     const float Margin = 20f;
     const float LogoHeight = 60f;
+    const float ButtonWidth = 180f;
+    const int StatusSize = 22;
 
-    internal static void Run(ApplicationSettings settings, int width, int height, int frames, string? screenshot, Action<string?> screenshotWritten)
+    /// <summary>
+    /// Shows the demo for <paramref name="frames"/> frames (0: until the window is closed); false, with the reason on
+    /// standard error, when its Lua did not start.
+    /// </summary>
+    internal static bool Run(ApplicationSettings settings, int width, int height, int frames, string? screenshot, Action<string?> screenshotWritten)
     {
         using var host = new DesktopHost(new DesktopOptions { Title = "Ky Demo", Width = width, Height = height }, settings);
         var content = DemoContent.Open(Application.contentPath, () => host.RunFrame(0f));
@@ -30,12 +36,19 @@ internal static class DemoWindow
         var map = Object.Instantiate(content.WorldMapTemplate).GetComponent<TiledMap>()!;
         var status = BuildScene(font, map);
         map.clickHandler = cell => status.text = $"Cell ({cell.x:0}, {cell.y:0}): {Describe(map.polygons?.PolygonIdOf((int)cell.x, (int)cell.y) ?? "")}";
+        // The button's clicks are the Lua side's: it finds the button once "main" has run.
+        if (!DemoLua.Start(() => host.RunFrame(0f), Console.Out.WriteLine))
+        {
+            Console.Error.WriteLine("The demo's Lua did not start: main did not run (the reason is logged above).");
+            return false;
+        }
         if (screenshot is not null && frames > 0)
         {
             host.Run(frames - 1);
             ScreenCapture.CaptureScreenshot(screenshot, screenshotWritten);
         }
         host.Run(frames);
+        return true;
     }
 
     static string Describe(string region) => region.Length == 0 ? "no region" : region.StartsWith("sea", StringComparison.Ordinal) ? $"sea ({region})" : $"land ({region})";
@@ -53,6 +66,7 @@ internal static class DemoWindow
         Label(header, font, "Ky demo · 开始游戏 · 開始遊戲 · Bắt đầu trò chơi · Start", 26, FontStyle.Bold);
         Label(header, font, $"{DemoContent.OpenBundles.Count} bundles open; the world map is {map.NumTilesWide}×{map.NumTilesHigh} cells of land, sea and rock.", 18, FontStyle.Normal);
         var status = StatusLine(canvas, font);
+        ClickButton(canvas, font);
 
         var view = camera.gameObject.AddComponent<MapView>();
         view.map = map;
@@ -92,14 +106,36 @@ internal static class DemoWindow
         return rect;
     }
 
+    // The status line runs along the bottom, up to the button in the bottom-right corner.
     static Text StatusLine(Canvas canvas, Font font)
     {
-        const int size = 22;
         var rect = NewRect("Status", canvas.transform, Vector2.zero);
         rect.anchorMax = new Vector2(1f, 0f);
         rect.offsetMin = new Vector2(Margin, Margin * 0.6f);
-        rect.offsetMax = new Vector2(-Margin, Margin * 0.6f + size * 1.5f);
-        return NewText(rect, font, "Tap the map.", size, FontStyle.Normal);
+        rect.offsetMax = new Vector2(-(Margin + ButtonWidth + Margin), Margin * 0.6f + StatusSize * 1.5f);
+        return NewText(rect, font, "Tap the map.", StatusSize, FontStyle.Normal);
+    }
+
+    // The button shares the status line's row, so the map (fitted above that row) and the labels keep clear of it.
+    static void ClickButton(Canvas canvas, Font font)
+    {
+        var rect = NewRect("ClickButton", canvas.transform, new Vector2(1f, 0f));
+        rect.anchoredPosition = new Vector2(-Margin, Margin * 0.6f);
+        rect.sizeDelta = new Vector2(ButtonWidth, StatusSize * 1.5f);
+        var image = rect.gameObject.AddComponent<Image>();
+        var button = rect.gameObject.AddComponent<Button>();
+        button.targetGraphic = image;
+        var colors = button.colors;
+        colors.normalColor = colors.selectedColor = new Color(0.82f, 0.43f, 0.16f, 1f);
+        colors.highlightedColor = new Color(0.9f, 0.5f, 0.22f, 1f);
+        colors.pressedColor = new Color(0.7f, 0.36f, 0.12f, 1f);
+        button.colors = colors;
+
+        var label = NewRect("Label", rect, Vector2.zero);
+        label.anchorMax = Vector2.one;
+        label.offsetMin = label.offsetMax = Vector2.zero;
+        var text = NewText(label, font, "Click me", 18, FontStyle.Bold);
+        text.alignment = TextAnchor.MiddleCenter;
     }
 
     static void Label(RectTransform header, Font font, string text, int size, FontStyle style) =>

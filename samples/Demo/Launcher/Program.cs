@@ -4,6 +4,7 @@ using Ky.Desktop;
 using Ky.Engine.Core;
 using Ky.Engine.Hosting;
 using Ky.Engine.Platform;
+using Ky.LuaBridge;
 using Ky.Resources;
 
 // The demo builds its content, then opens it in a window (the world map, the logo, labels in the
@@ -79,7 +80,8 @@ static bool CanMakeFolder(string folder)
 int RunWindow()
 {
     var failure = "the window was closed before the last frame";
-    DemoWindow.Run(settings, options.Width, options.Height, options.Frames ?? 0, options.Screenshot, reason => failure = reason);
+    if (!DemoWindow.Run(settings, options.Width, options.Height, options.Frames ?? 0, options.Screenshot, reason => failure = reason))
+        return 1;
     if (options.Screenshot is null || failure is null)
         return 0;
     Console.Error.WriteLine($"The screenshot could not be written to {Path.GetFullPath(options.Screenshot)}: {failure}");
@@ -91,10 +93,18 @@ int RunHeadless()
     Log.ConsoleLevel = LogLevel.Warning;
     using var host = new HeadlessHost(settings);
     var content = DemoContent.Open(Application.contentPath, () => host.Step());
+    var said = new List<string>();
+    if (!DemoLua.Start(() => host.Step(), said.Add))
+    {
+        Console.Error.WriteLine("The demo's Lua did not start: main did not run (the reason is logged above).");
+        return 1;
+    }
+    KyLuaManager.Instance!.Runtime!.PrintHandler = line => Console.WriteLine($"  Lua: {line}");
     var launches = StoredSettings.GetInt("demo.launches") + 1;
     StoredSettings.SetInt("demo.launches", launches);
     var saved = StoredSettings.Save();
 
+    Console.WriteLine($"  Lua ran \"{KyLuaManager.MainScript}\" from {KyLuaManager.LuaBundleName} through the bridge: {string.Join(" / ", said)}");
     Console.WriteLine($"  the resource facade opened {DemoContent.OpenBundles.Count} bundles: {string.Join(", ", DemoContent.OpenBundles.Select(DemoContent.DescribeBundle))}");
     SceneManager.LoadScene(DemoContent.StartScene);
     host.Step();

@@ -61,6 +61,7 @@ internal sealed class BehaviourDispatch : IDisposable
     // Every bound, enabled behaviour: the per-frame layer check walks them.
     readonly List<LuaMonoBehaviourBase?> m_watched = [];
     bool m_stepping;
+    bool m_disposed;
     bool m_holes;
 
     public BehaviourDispatch(LuaState state)
@@ -129,6 +130,9 @@ internal sealed class BehaviourDispatch : IDisposable
     {
         var index = behaviour.UpdateIndex;
         behaviour.UpdateIndex = LuaMonoBehaviourBase.NotUpdating;
+        // The runtime closes before the other components of the shared object go: their walk is gone already.
+        if (m_disposed)
+            return;
         if (index == LuaMonoBehaviourBase.Joining)
         {
             m_joining.Remove(behaviour);
@@ -162,6 +166,7 @@ internal sealed class BehaviourDispatch : IDisposable
 
     public void Dispose()
     {
+        m_disposed = true;
         m_step.Dispose();
         m_functions.Dispose();
         m_tables.Dispose();

@@ -69,6 +69,10 @@ public static class EngineBindings
         // Rendering
         typeof(SpriteRenderer),
 
+        // UI graphics, whose colour and text scripts change
+        typeof(Graphic),
+        typeof(Text),
+
         // UI events, as listeners hand them to Lua handlers
         typeof(BaseEventData),
         typeof(PointerEventData),

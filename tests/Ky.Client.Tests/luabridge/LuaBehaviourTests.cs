@@ -151,6 +151,18 @@ public sealed class LuaBehaviourTests : IClassFixture<LuaPackageFixture>, IDispo
     }
 
     [Fact]
+    public void ABehaviourOnTheSharedObjectGoesQuietlyAfterTheRuntimeClosed()
+    {
+        // The manager was added first, so it is destroyed first and closes the runtime before this behaviour goes.
+        KySingleton.SingletonGameObject!.AddComponent<LuaMonoBehaviour>().DoFile("game.Recorder");
+        m_run.Session.Host.Step(1, Frame);
+
+        Object.DestroyImmediate(KySingleton.SingletonGameObject);
+
+        Assert.DoesNotContain(m_run.Logged, l => l.Type == LogType.Exception);
+    }
+
+    [Fact]
     public void AScriptErrorWhileBindingIsLoggedAndLeavesTheComponentUnbound()
     {
         var behaviour = new GameObject("g").AddComponent<LuaMonoBehaviour>();

@@ -3,10 +3,9 @@
 
 print("Hello from Ky! The demo's Lua is running (" .. _VERSION .. ").")
 
-local LuaGameManager = require("game.LuaGameManager")
+-- Asking for the lifecycle bridge makes it: it binds game.LuaGameManager as a behaviour of the
+-- shared object, which starts it and calls its Update every frame.
+local bridge = KyGameManager.Instance
+local game = bridge:GetLuaTable()
 
-if LuaGameManager and type(LuaGameManager.Start) == "function" then
-    LuaGameManager.Start()
-end
-
-return LuaGameManager
+return game

@@ -1,27 +1,38 @@
--- game/LuaGameManager.lua: the demo's game manager.
--- Start is called once by main.lua; Update once a frame while the game runs.
+-- game/LuaGameManager.lua: the demo's game manager, the Lua behaviour of the lifecycle bridge.
+-- Start is called once it is bound; Update once a frame while the game runs.
 
 local LuaGameManager = {
-    started = false,
     frameCount = 0,
+    clicks = 0,
 }
 
-function LuaGameManager.Start()
-    LuaGameManager.started = true
-    LuaGameManager.frameCount = 0
-    print("LuaGameManager: started")
+local function ClickText(clicks)
+    return string.format("Clicked %d %s", clicks, clicks == 1 and "time" or "times")
 end
 
--- Counts the frames it has seen and answers the count.
-function LuaGameManager.Update()
-    if not LuaGameManager.started then
-        return LuaGameManager.frameCount
+-- The window's button (there is none in a headless run) counts its clicks on its own label.
+function LuaGameManager:Start()
+    local button = GameObject.Find("/Canvas/ClickButton")
+    if button == nil then
+        print("LuaGameManager: started; no button to listen to")
+        return
     end
-    LuaGameManager.frameCount = LuaGameManager.frameCount + 1
-    if LuaGameManager.frameCount % 600 == 0 then
-        print(string.format("LuaGameManager: %d frames", LuaGameManager.frameCount))
+    local label = button.transform:Find("Label"):GetComponent(typeof(Text))
+    EventListener.Get(button).onClick = function()
+        self.clicks = self.clicks + 1
+        label.text = ClickText(self.clicks)
+        print("LuaGameManager: " .. label.text)
     end
-    return LuaGameManager.frameCount
+    print("LuaGameManager: started; listening to " .. button.name)
+end
+
+-- Counts the frames it has seen.
+function LuaGameManager:Update()
+    self.frameCount = self.frameCount + 1
+end
+
+function LuaGameManager:OnApplicationQuit()
+    print(string.format("LuaGameManager: quitting after %d frames and %d clicks", self.frameCount, self.clicks))
 end
 
 return LuaGameManager

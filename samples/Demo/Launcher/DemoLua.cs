@@ -1,0 +1,31 @@
+using System.Diagnostics;
+using Ky.LuaBridge;
+
+namespace Ky.Demo;
+
+/// <summary>
+/// The demo's Lua, started as the client starts it: the runtime manager on the shared object reads and deciphers the
+/// built "lua.u3d" and runs "main", which binds "game.LuaGameManager" to the lifecycle bridge.
+/// </summary>
+internal static class DemoLua
+{
+    // The bundle is read off the main thread and arrives some frames later; a wait this long means it never will.
+    static readonly TimeSpan s_patience = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// Starts the runtime, running frames with <paramref name="runFrame"/> until "main" ran, with every line Lua prints
+    /// handed to <paramref name="print"/>. Answers whether "main" ran; when it did not, the reason is in the engine log.
+    /// </summary>
+    public static bool Start(Action runFrame, Action<string> print)
+    {
+        var manager = KyLuaManager.Instance!;
+        bool? started = null;
+        manager.Init(null, result => started = result);
+        if (manager.Runtime is { } runtime)
+            runtime.PrintHandler = print;
+        var clock = Stopwatch.StartNew();
+        while (started is null && clock.Elapsed < s_patience)
+            runFrame();
+        return started == true;
+    }
+}
