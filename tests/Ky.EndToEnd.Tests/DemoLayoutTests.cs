@@ -21,12 +21,15 @@ public sealed class DemoLayoutTests(VirtualDisplay display, DemoLayoutTests.Fold
 
     static bool IsSea((byte R, byte G, byte B, byte A) p) => Math.Abs(p.R - 47) <= 6 && Math.Abs(p.G - 111) <= 6 && Math.Abs(p.B - 181) <= 6;
 
-    static bool IsInk((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G > 200 && p.B > 200;
+    internal static bool IsInk((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G > 200 && p.B > 200;
 
     // The logo's gold rim.
     static bool IsGold((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G is > 150 and < 235 && p.B < 140;
 
-    static (int Left, int Top, int Right, int Bottom)? Box(Screenshot shot, Func<(byte, byte, byte, byte), bool> test, int x, int y, int width, int height)
+    // The button's orange, in any of its states.
+    internal static bool IsButton((byte R, byte G, byte B, byte A) p) => p.R > 160 && p.G is > 80 and < 150 && p.B < 80;
+
+    internal static (int Left, int Top, int Right, int Bottom)? Box(Screenshot shot, Func<(byte, byte, byte, byte), bool> test, int x, int y, int width, int height)
     {
         int left = int.MaxValue, top = int.MaxValue, right = -1, bottom = -1;
         for (var row = y; row < y + height; row++)
@@ -70,5 +73,13 @@ public sealed class DemoLayoutTests(VirtualDisplay display, DemoLayoutTests.Fold
         var logo = Box(shot, p => IsGold(p), width / 2, 0, width / 2, height / 3) ?? throw new Xunit.Sdk.XunitException("no logo in the top-right corner");
         Assert.InRange(width - 1 - logo.Right, Margin - 4, Margin + 4);
         Assert.InRange(logo.Top, Margin - 4, Margin + 4);
+
+        // The button sits in the bottom-right corner, in the status line's row below the map, and says it was not clicked.
+        var button = Box(shot, p => IsButton(p), 0, 0, width, height) ?? throw new Xunit.Sdk.XunitException("no button in view");
+        Assert.InRange(width - 1 - button.Right, Margin - 2, Margin + 2);
+        Assert.InRange(height - 1 - button.Bottom, Margin * 0.6 - 2, Margin * 0.6 + 2);
+        Assert.True(button.Top > map.Bottom, $"the button {button} reaches into the map {map}");
+        Assert.Null(Box(shot, p => IsInk(p), button.Left - Margin / 2, button.Top, Margin / 2, button.Bottom - button.Top + 1));
+        Assert.NotNull(Box(shot, p => IsInk(p), button.Left, button.Top, button.Right - button.Left + 1, button.Bottom - button.Top + 1));
     }
 }

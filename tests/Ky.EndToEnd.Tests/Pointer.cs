@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Ky.EndToEnd.Tests;
 
@@ -9,10 +10,22 @@ public static class Pointer
     /// Moves the pointer to (x, y) of the screen and clicks button 1: press and release are sent together, as a
     /// touchpad tap comes, so both reach the window between two of its frames.
     /// </summary>
-    public static void ClickAt(string display, int x, int y)
+    public static void ClickAt(string display, int x, int y) =>
+        Xdotool(display, "mousemove", "--sync", Number(x), Number(y), "click", "1");
+
+    /// <summary>
+    /// Clicks button 1 at (x, y) of the window whose title is <paramref name="title"/> (waiting for it to be shown), as
+    /// <see cref="ClickAt"/> does: for a window of another process, whose place on the screen the test does not know.
+    /// </summary>
+    public static void ClickInWindow(string display, string title, int x, int y) =>
+        Xdotool(display, "search", "--sync", "--name", $"^{title}$", "mousemove", "--window", "%1", "--sync", Number(x), Number(y), "click", "1");
+
+    static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    static void Xdotool(string display, params string[] args)
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { "mousemove", "--sync", x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture), "click", "1" })
+        foreach (var arg in args)
             start.ArgumentList.Add(arg);
         start.Environment["DISPLAY"] = display;
         Process process;

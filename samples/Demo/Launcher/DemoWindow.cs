@@ -28,8 +28,6 @@ internal static class DemoWindow
     {
         using var host = new DesktopHost(new DesktopOptions { Title = "Ky Demo", Width = width, Height = height }, settings);
         var content = DemoContent.Open(Application.contentPath, () => host.RunFrame(0f));
-        // The frames that brought the manifest are not the demo's: --frames counts from the start scene's.
-        frames = frames > 0 ? frames + host.FramesRun : 0;
         SceneManager.LoadScene("start");
         host.RunFrame(0f);
         var font = content.Font;
@@ -42,6 +40,8 @@ internal static class DemoWindow
             Console.Error.WriteLine("The demo's Lua did not start: main did not run (the reason is logged above).");
             return false;
         }
+        // The frames that brought the manifest and started Lua are not the demo's: --frames counts from here.
+        frames = frames > 0 ? frames + host.FramesRun : 0;
         if (screenshot is not null && frames > 0)
         {
             host.Run(frames - 1);

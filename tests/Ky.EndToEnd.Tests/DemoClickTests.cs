@@ -1,0 +1,92 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace Ky.EndToEnd.Tests;
+
+/// <summary>
+/// The demo's button clicked on the X server while the demo runs: the click goes through the window, the event
+/// system and the button's Lua listener, which writes the count on the button's label, read back from a screenshot.
+/// </summary>
+[Collection(DisplayCollection.Name)]
+public sealed class DemoClickTests(VirtualDisplay display, DemoPackage demo) : IClassFixture<DemoPackage>
+{
+    const int Width = 1280;
+    const int Height = 720;
+    const string Listening = "LuaGameManager: started; listening to ClickButton";
+    static readonly TimeSpan s_limit = TimeSpan.FromSeconds(120);
+
+    [Fact]
+    public void A_click_on_the_button_reaches_Lua_which_counts_it_on_the_label()
+    {
+        var file = demo.PathOf("clicked.png");
+        var lines = new BlockingCollection<string>();
+        using var process = StartDemo(lines, "--size", $"{Width}x{Height}", "--frames", "300", "--screenshot", file);
+        try
+        {
+            WaitForLine(lines, Listening);
+
+            // The button's centre: 20 pixels in from the right, 12 up from the bottom, 180 × 33.
+            Pointer.ClickInWindow(display.Name, "Ky Demo", Width - 20 - 90, Height - 12 - 16);
+
+            WaitForLine(lines, "LuaGameManager: Clicked 1 time");
+            Assert.True(process.WaitForExit(s_limit), "the demo did not end");
+        }
+        finally
+        {
+            if (!process.HasExited)
+                process.Kill(entireProcessTree: true);
+        }
+        Assert.Equal(0, process.ExitCode);
+        Assert.Contains(lines, line => line.StartsWith("LuaGameManager: quitting after ", StringComparison.Ordinal) && line.EndsWith(" frames and 1 clicks", StringComparison.Ordinal));
+
+        // "Clicked 1 time" is written across most of the button, where "Click me" took well under half of it.
+        var shot = new Screenshot(file);
+        var button = DemoLayoutTests.Box(shot, p => DemoLayoutTests.IsButton(p), 0, 0, Width, Height) ?? throw new Xunit.Sdk.XunitException("no button in view");
+        var ink = DemoLayoutTests.Box(shot, p => DemoLayoutTests.IsInk(p), button.Left, button.Top, button.Right - button.Left + 1, button.Bottom - button.Top + 1)
+            ?? throw new Xunit.Sdk.XunitException("the button has no label");
+        Assert.InRange(ink.Right - ink.Left + 1, 110, button.Right - button.Left);
+    }
+
+    Process StartDemo(BlockingCollection<string> lines, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ky-demo.dll"));
+        foreach (var arg in new[] { "--content", demo.Package, "--data", demo.PathOf("click-data") }.Concat(args))
+            start.ArgumentList.Add(arg);
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment["DISPLAY"] = display.Name;
+        var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, line) =>
+        {
+            if (line.Data is { } text)
+                lines.Add(text);
+        };
+        process.ErrorDataReceived += (_, line) =>
+        {
+            if (line.Data is { } text)
+                lines.Add("stderr: " + text);
+        };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    static void WaitForLine(BlockingCollection<string> lines, string wanted)
+    {
+        var seen = new List<string>();
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < s_limit)
+        {
+            if (!lines.TryTake(out var line, TimeSpan.FromSeconds(1)))
+                continue;
+            seen.Add(line);
+            if (line == wanted)
+            {
+                foreach (var earlier in seen)
+                    lines.Add(earlier);
+                return;
+            }
+        }
+        throw new Xunit.Sdk.XunitException($"the demo did not print \"{wanted}\"; it printed:\n{string.Join('\n', seen)}");
+    }
+}
