@@ -10,20 +10,31 @@ using Ky.Scripting;
 namespace Ky.Benchmarks;
 
 /// <summary>
-/// One frame of 5,000 Lua behaviours whose table has an "Update" function (the whole engine frame, the
-/// behaviours' layer checks and their calls), against a pure Lua loop that calls the same 5,000 functions from one
-/// call (target: within 2×), and against the same 5,000 calls made one by one from C# through NLua (target: at least
-/// 5× slower than the behaviours). Times are per frame divided by 5,000.
+/// 5,000 Lua behaviours whose table has an "Update" function. The rows: a pure Lua loop that calls the same 5,000
+/// functions from one call (the baseline; target for the walk: within 2×); the behaviours' walk alone (the runtime
+/// manager's per-frame step: the layer check of each behaviour, then one call into Lua that calls every "Update");
+/// a whole headless engine frame with those behaviours (the walk, plus the engine's own per-component moments,
+/// LateUpdate and the fixed steps, that every component pays); and the same 5,000 calls made one by one from C#
+/// through NLua (target: at least 5× slower than the walk). Two "Update"s: an empty one, so that the rows measure the
+/// dispatch, and one that writes a field of its table, a small game's workload. Times are per behaviour.
 /// </summary>
 [MemoryDiagnoser]
 public class LuaBehaviourBenchmarks
 {
     const int Behaviours = 5_000;
-    const string MoverScript = "local Mover = {} function Mover.Update(self) self.n = (self.n or 0) + 1 end return Mover";
+
+    /// <summary>What each behaviour's "Update" does.</summary>
+    [Params("empty", "table write")]
+    public string Update { get; set; } = "empty";
+
+    string MoverScript => Update == "empty"
+        ? "local Mover = {} function Mover.Update(self) end return Mover"
+        : "local Mover = {} function Mover.Update(self) self.n = (self.n or 0) + 1 end return Mover";
 
     string? m_root;
     HeadlessHost? m_host;
     LuaFunction? m_pureLoop;
+    BehaviourDispatch? m_walk;
     NLua.Lua? m_nlua;
     NLua.LuaFunction[] m_nluaUpdates = [];
     NLua.LuaTable[] m_nluaTables = [];
@@ -54,6 +65,7 @@ public class LuaBehaviourBenchmarks
         for (var i = 0; i < Behaviours; i++)
             new GameObject("mover").AddComponent<LuaMonoBehaviour>().DoFile("game.Mover");
         m_host.Step();
+        m_walk = KyLuaManager.DispatchFor(manager.Runtime!) ?? throw new InvalidOperationException("The runtime has no behaviours' walk.");
 
         m_pureLoop = (LuaFunction)manager.Runtime!.DoString($$"""
             local tables = {}
@@ -83,6 +95,9 @@ public class LuaBehaviourBenchmarks
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Behaviours)]
     public void PureLuaLoop() => m_pureLoop!.Call();
+
+    [Benchmark(OperationsPerInvoke = Behaviours)]
+    public void BehavioursWalk() => m_walk!.Step();
 
     [Benchmark(OperationsPerInvoke = Behaviours)]
     public void BehavioursFrame() => m_host!.Step();
