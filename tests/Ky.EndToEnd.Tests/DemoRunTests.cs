@@ -83,6 +83,44 @@ public sealed class DemoRunTests(DemoPackage demo, TestContent other) : IClassFi
     }
 
     [Fact]
+    public void A_headless_run_starts_its_Lua_through_the_bridge()
+    {
+        var run = RunHeadless("--content", demo.Package, "--data", demo.PathOf("data"), "--frames", "1");
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.Contains("  Lua ran \"main\" from lua.u3d through the bridge: Hello from Ky! The demo's Lua is running (Lua 5.4). / "
+            + "LuaGameManager: started; no button to listen to\n", run.Output.ReplaceLineEndings("\n"));
+        Assert.Contains("  Lua: LuaGameManager: quitting after ", run.Output);
+    }
+
+    [Theory]
+    [InlineData("missing", "could not be read")]
+    [InlineData("damaged", "does not decipher")]
+    public void The_demos_content_with_a_broken_Lua_bundle_is_one_line_and_exit_1(string fault, string reason)
+    {
+        var copy = demo.PathOf("lua-" + fault);
+        foreach (var source in Directory.EnumerateFiles(demo.Package, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(copy, Path.GetRelativePath(demo.Package, source));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(source, target, overwrite: true);
+        }
+        var bundle = Path.Combine(copy, "lua.u3d");
+        if (fault == "missing")
+            File.Delete(bundle);
+        else
+            File.WriteAllBytes(bundle, File.ReadAllBytes(bundle)[..^3]);
+
+        var run = RunHeadless("--content", copy, "--data", demo.PathOf("data"));
+
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(ErrorLines(run));
+        Assert.Contains(bundle, line);
+        Assert.Contains(reason, line);
+        Assert.DoesNotContain("Ky headless session", run.Output);
+    }
+
+    [Fact]
     public void The_demos_content_without_its_start_scene_is_named()
     {
         var copy = demo.PathOf("no-start");

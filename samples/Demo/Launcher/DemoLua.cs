@@ -14,7 +14,8 @@ internal static class DemoLua
 
     /// <summary>
     /// Starts the runtime, running frames with <paramref name="runFrame"/> until "main" ran, with every line Lua prints
-    /// handed to <paramref name="print"/>. Answers whether "main" ran; when it did not, the reason is in the engine log.
+    /// handed to <paramref name="print"/>. Answers whether "main" ran; when it did not, the reason is one line on
+    /// standard error (the runtime manager's logged error, or that the start never ended).
     /// </summary>
     public static bool Start(Action runFrame, Action<string> print)
     {
@@ -26,6 +27,8 @@ internal static class DemoLua
         var clock = Stopwatch.StartNew();
         while (started is null && clock.Elapsed < s_patience)
             runFrame();
+        if (started is null)
+            Console.Error.WriteLine($"The demo's Lua did not start within {s_patience.TotalSeconds} s: the Lua bundle never arrived.");
         return started == true;
     }
 }

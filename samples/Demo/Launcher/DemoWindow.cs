@@ -36,10 +36,7 @@ internal static class DemoWindow
         map.clickHandler = cell => status.text = $"Cell ({cell.x:0}, {cell.y:0}): {Describe(map.polygons?.PolygonIdOf((int)cell.x, (int)cell.y) ?? "")}";
         // The button's clicks are the Lua side's: it finds the button once "main" has run.
         if (!DemoLua.Start(() => host.RunFrame(0f), Console.Out.WriteLine))
-        {
-            Console.Error.WriteLine("The demo's Lua did not start: main did not run (the reason is logged above).");
             return false;
-        }
         // The frames that brought the manifest and started Lua are not the demo's: --frames counts from here.
         frames = frames > 0 ? frames + host.FramesRun : 0;
         if (screenshot is not null && frames > 0)

@@ -95,10 +95,7 @@ int RunHeadless()
     var content = DemoContent.Open(Application.contentPath, () => host.Step());
     var said = new List<string>();
     if (!DemoLua.Start(() => host.Step(), said.Add))
-    {
-        Console.Error.WriteLine("The demo's Lua did not start: main did not run (the reason is logged above).");
         return 1;
-    }
     KyLuaManager.Instance!.Runtime!.PrintHandler = line => Console.WriteLine($"  Lua: {line}");
     var launches = StoredSettings.GetInt("demo.launches") + 1;
     StoredSettings.SetInt("demo.launches", launches);
