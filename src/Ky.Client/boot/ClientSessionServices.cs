@@ -7,6 +7,7 @@ using Ky.Engine.Platform;
 using Ky.LuaBridge;
 using Ky.ProcGen;
 using Ky.Resources;
+using Ky.UI;
 using Ky.Util;
 
 namespace Ky.Boot;
@@ -41,5 +42,6 @@ internal static class ClientSessionServices
         SessionServices.Register(typeof(RandomX), () => RandomX.SetSource(null, null));
         SessionServices.Register(typeof(LoggerHelper), LoggerHelper.Reset);
         SessionServices.Register(typeof(EventListener), EventListener.Reset);
+        SessionServices.Register(typeof(UIManager), UIManager.Reset);
     }
 }
