@@ -268,12 +268,9 @@ public sealed class UIManager : Behaviour
         m_hud4BuildingRoot.SetAsFirstSibling();
         m_dialogRoot = FindOrAdd("Dialog", root, root);
         SetUpModal(FindOrAdd("Modal", m_dialogRoot, m_dialogRoot).gameObject);
-        m_guideRoot = root.Find("Guide") as RectTransform;
-        if (m_guideRoot is null)
-        {
-            m_guideRoot = AddChild("Guide", root);
-            m_guideRoot.SetSiblingIndex(m_dialogRoot.GetSiblingIndex() + 1);
-        }
+        if (root.Find("Guide") is null)
+            AddChild("Guide", root).SetSiblingIndex(m_dialogRoot.GetSiblingIndex() + 1);
+        m_guideRoot = FindOrAdd("Guide", root, root);
         m_waitingRoot = FindOrAdd("Waiting", root, root);
         if (!m_isStartScene && !HideBackgrounds(root))
             return false;
@@ -325,8 +322,12 @@ public sealed class UIManager : Behaviour
         m_modal?.SetActive(false);
     }
 
-    static RectTransform FindOrAdd(string name, Transform lookUnder, Transform createUnder) =>
-        lookUnder.Find(name) as RectTransform ?? AddChild(name, createUnder);
+    // A layer the scene holds as a plain object becomes a UI object rather than getting a twin.
+    static RectTransform FindOrAdd(string name, Transform lookUnder, Transform createUnder)
+    {
+        var found = lookUnder.Find(name);
+        return found is null ? AddChild(name, createUnder) : found.gameObject.AddComponent<RectTransform>();
+    }
 
     static void Place(Transform? transform, Transform? layer)
     {

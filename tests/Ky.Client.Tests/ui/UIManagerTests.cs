@@ -50,6 +50,8 @@ public sealed class UIManagerTests : IDisposable
         var dialog = UIManager.AddChild("Dialog", canvas.transform);
         var content = UIManager.AddChild("Content", canvas.transform);
         var hud = UIManager.AddChild("HUD", content);
+        var plainAlert = new GameObject("Alert");
+        plainAlert.transform.SetParent(canvas.transform, false);
         var modal = new GameObject("Modal", typeof(RectTransform));
         modal.transform.SetParent(dialog, false);
         var image = modal.AddComponent<Image>();
@@ -61,7 +63,8 @@ public sealed class UIManagerTests : IDisposable
         Assert.Same(hud, manager.HUDRoot);
         Assert.Same(dialog, manager.DialogRoot);
         Assert.Same(image, manager.ModalImage);
-        Assert.Equal(["HUD4Battle", "Dialog", "Guide", "Content", "Waiting", "Tooltip", "Alert"], ChildNames(canvas.transform));
+        Assert.Same(plainAlert, manager.AlertRoot!.gameObject);
+        Assert.Equal(["HUD4Battle", "Dialog", "Guide", "Content", "Alert", "Waiting", "Tooltip"], ChildNames(canvas.transform));
         Assert.Equal(["HUD"], ChildNames(content));
         Assert.Equal(new Color(0.2f, 0.3f, 0.4f, 0.8f), manager.DefaultColor);
         Assert.False(modal.activeSelf);
