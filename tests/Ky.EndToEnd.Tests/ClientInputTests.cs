@@ -1,3 +1,4 @@
+using Ky.Tests.Shared;
 using System.Globalization;
 namespace Ky.EndToEnd.Tests;
 
@@ -24,24 +25,7 @@ public sealed class ClientInputTests(TestContent content) : IClassFixture<TestCo
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(source, target);
         }
-        var path = Path.Combine(copy, file);
-        switch (how)
-        {
-            case "missing":
-                File.Delete(path);
-                break;
-            case "empty":
-                File.WriteAllBytes(path, []);
-                break;
-            case "truncated":
-                File.WriteAllBytes(path, File.ReadAllBytes(path)[..(int)(new FileInfo(path).Length / 2)]);
-                break;
-            case "random":
-                var noise = new byte[2048];
-                new System.Random(5).NextBytes(noise);
-                File.WriteAllBytes(path, noise);
-                break;
-        }
+        FileDamage.Apply(Path.Combine(copy, file), how, noise: 2048, seed: 5);
         return copy;
     }
 

@@ -1,3 +1,4 @@
+using Ky.Tests.Shared;
 using System.Globalization;
 using Ky.Engine.Assets;
 using Ky.Engine.Bundles;
@@ -28,27 +29,7 @@ public sealed class PackageContentTests : IDisposable
         new TestBundle("fonts/font.u3d").Add("face", "TextAsset", "face.txt", "face").WriteTo(Folder);
     }
 
-    void Damage(string name, string how)
-    {
-        var path = Path.Combine(Folder, name);
-        switch (how)
-        {
-            case "missing":
-                File.Delete(path);
-                break;
-            case "empty":
-                File.WriteAllBytes(path, []);
-                break;
-            case "truncated":
-                File.WriteAllBytes(path, File.ReadAllBytes(path)[..40]);
-                break;
-            case "random":
-                var noise = new byte[600];
-                new System.Random(3).NextBytes(noise);
-                File.WriteAllBytes(path, noise);
-                break;
-        }
-    }
+    void Damage(string name, string how) => FileDamage.Apply(Path.Combine(Folder, name), how, keep: 40, noise: 600, seed: 3);
 
     [Fact]
     public void The_listed_bundles_open_with_dependencies_first()

@@ -1,3 +1,4 @@
+using Ky.Tests.Shared;
 using Ky.Engine.Assets;
 using Ky.Engine.Bundles;
 using Ky.Engine.Core;
@@ -338,24 +339,5 @@ public sealed class ResourceLoaderTests : IClassFixture<LoaderContent>, IDisposa
         Assert.Null(AssetBundleManager.LoadAllAssets("nowhere.u3d", typeof(TextAsset)));
     }
 
-    static void Damage(string path, string how)
-    {
-        switch (how)
-        {
-            case "missing":
-                File.Delete(path);
-                break;
-            case "empty":
-                File.WriteAllBytes(path, []);
-                break;
-            case "truncated":
-                File.WriteAllBytes(path, File.ReadAllBytes(path)[..40]);
-                break;
-            case "random":
-                var noise = new byte[600];
-                new System.Random(5).NextBytes(noise);
-                File.WriteAllBytes(path, noise);
-                break;
-        }
-    }
+    static void Damage(string path, string how) => FileDamage.Apply(path, how, keep: 40, noise: 600, seed: 5);
 }
