@@ -43,5 +43,7 @@ internal static class ClientSessionServices
         SessionServices.Register(typeof(LoggerHelper), LoggerHelper.Reset);
         SessionServices.Register(typeof(EventListener), EventListener.Reset);
         SessionServices.Register(typeof(UIManager), UIManager.Reset);
+        SessionServices.Register(typeof(Dialog), Dialog.ResetSession);
+        SessionServices.Register(typeof(TooltipManager), TooltipManager.Reset);
     }
 }

@@ -12,7 +12,8 @@ namespace Ky.UI;
 /// (back to front: "HUD4Battle", "HUD" holding "HUD4Building", "Content", "Dialog" holding the backdrop "Modal",
 /// "Guide", "Waiting", "Tooltip", "Alert"), fits the full-screen layers to the screen's safe area and calls
 /// <see cref="onInit"/>. It also runs the shared modal backdrop: reference-counted by <see cref="ShowModal"/> and
-/// <see cref="HideModal"/>, faded in and out along a quarter sine. Main thread only.
+/// <see cref="HideModal"/>, faded in and out along a quarter sine. The tooltip layer gets the <see cref="TooltipManager"/>.
+/// Main thread only.
 /// </summary>
 [LuaBind]
 public sealed class UIManager : Behaviour
@@ -275,6 +276,8 @@ public sealed class UIManager : Behaviour
         if (!m_isStartScene && !HideBackgrounds(root))
             return false;
         m_tooltipRoot = FindOrAdd("Tooltip", root, root);
+        if (m_tooltipRoot.GetComponent<TooltipManager>() is null)
+            m_tooltipRoot.gameObject.AddComponent<TooltipManager>();
         m_alertRoot = FindOrAdd("Alert", root, root);
         return true;
     }
