@@ -5,7 +5,8 @@ namespace Ky.EndToEnd.Tests;
 
 /// <summary>
 /// The demo's button clicked on the X server while the demo runs: the click goes through the window, the event
-/// system and the button's Lua listener, which writes the count on the button's label, read back from a screenshot.
+/// system and the button's Lua listener, which writes the count on the button's label, read back from a screenshot,
+/// and tells it in a message box, whose OK button is clicked in turn.
 /// </summary>
 [Collection(DisplayCollection.Name)]
 public sealed class DemoClickTests(VirtualDisplay display, DemoPackage demo) : IClassFixture<DemoPackage>
@@ -20,7 +21,7 @@ public sealed class DemoClickTests(VirtualDisplay display, DemoPackage demo) : I
     {
         var file = demo.PathOf("clicked.png");
         var lines = new BlockingCollection<string>();
-        using var process = StartDemo(lines, "--size", $"{Width}x{Height}", "--frames", "300", "--screenshot", file);
+        using var process = StartDemo(lines, "--size", $"{Width}x{Height}", "--frames", "900", "--screenshot", file);
         try
         {
             WaitForLine(lines, Listening);
@@ -29,6 +30,17 @@ public sealed class DemoClickTests(VirtualDisplay display, DemoPackage demo) : I
             Pointer.ClickInWindow(display.Name, "Ky Demo", Width - 20 - 90, Height - 12 - 16);
 
             WaitForLine(lines, "LuaGameManager: Clicked 1 time");
+
+            // Lua tells the count in a message box, 600 × 340 in the middle; its OK button is the right one of the two
+            // 200 × 62 buttons 48 apart along its bottom, 34 above the edge.
+            // The box grows for 0.3 s before its button is where the click goes, so the click is sent again until it lands.
+            var closed = false;
+            for (var attempt = 0; attempt < 20 && !closed && !process.HasExited; attempt++)
+            {
+                Pointer.ClickInWindow(display.Name, "Ky Demo", Width / 2 + 124, Height / 2 + 170 - 34 - 31);
+                closed = SawLine(lines, "LuaGameManager: the message box closed with OK", TimeSpan.FromSeconds(1));
+            }
+            Assert.True(closed, "the message box's OK button did not close it");
             Assert.True(process.WaitForExit(s_limit), "the demo did not end");
         }
         finally
@@ -73,20 +85,31 @@ public sealed class DemoClickTests(VirtualDisplay display, DemoPackage demo) : I
 
     static void WaitForLine(BlockingCollection<string> lines, string wanted)
     {
+        if (!SawLine(lines, wanted, s_limit))
+            throw new Xunit.Sdk.XunitException($"the demo did not print \"{wanted}\"; it printed:\n{string.Join('\n', lines)}");
+    }
+
+    // Lines taken while looking go back, so a later look sees them too.
+    static bool SawLine(BlockingCollection<string> lines, string wanted, TimeSpan within)
+    {
         var seen = new List<string>();
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < s_limit)
+        try
         {
-            if (!lines.TryTake(out var line, TimeSpan.FromSeconds(1)))
-                continue;
-            seen.Add(line);
-            if (line == wanted)
+            while (clock.Elapsed < within)
             {
-                foreach (var earlier in seen)
-                    lines.Add(earlier);
-                return;
+                if (!lines.TryTake(out var line, TimeSpan.FromMilliseconds(200)))
+                    continue;
+                seen.Add(line);
+                if (line == wanted)
+                    return true;
             }
+            return false;
         }
-        throw new Xunit.Sdk.XunitException($"the demo did not print \"{wanted}\"; it printed:\n{string.Join('\n', seen)}");
+        finally
+        {
+            foreach (var earlier in seen)
+                lines.Add(earlier);
+        }
     }
 }

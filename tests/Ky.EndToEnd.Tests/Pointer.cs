@@ -6,6 +6,8 @@ namespace Ky.EndToEnd.Tests;
 /// <summary>The X server's own pointer, moved and clicked through xdotool as a person's mouse or touchpad would.</summary>
 public static class Pointer
 {
+    static readonly TimeSpan s_limit = TimeSpan.FromSeconds(30);
+
     /// <summary>
     /// Moves the pointer to (x, y) of the screen and clicks button 1: press and release are sent together, as a
     /// touchpad tap comes, so both reach the window between two of its frames.
@@ -39,10 +41,15 @@ public static class Pointer
         }
         using (process)
         {
-            var error = process.StandardError.ReadToEnd();
-            process.WaitForExit();
+            var error = process.StandardError.ReadToEndAsync();
+            // "search --sync" waits for the window for as long as it takes; a window that never comes must not hang the test.
+            if (!process.WaitForExit(s_limit))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"xdotool did not finish within {s_limit.TotalSeconds:0} s (xdotool {string.Join(' ', args)}).");
+            }
             if (process.ExitCode != 0)
-                throw new InvalidOperationException($"xdotool failed: {error}");
+                throw new InvalidOperationException($"xdotool failed: {error.Result}");
         }
     }
 }

@@ -10,7 +10,15 @@ local function ClickText(clicks)
     return string.format("Clicked %d %s", clicks, clicks == 1 and "time" or "times")
 end
 
--- The window's button (there is none in a headless run) counts its clicks on its own label.
+-- How a dialog closed, by the number its close callback receives.
+local closedWith = { [0] = "OK", [1] = "CANCEL", [2] = "CLOSE" }
+
+local function MessageText(clicks)
+    return string.format("你点击了 %d 次\nBạn đã bấm %d lần\nYou clicked %d %s", clicks, clicks, clicks, clicks == 1 and "time" or "times")
+end
+
+-- The window's button (there is none in a headless run) counts its clicks on its own label, and tells them in a
+-- message box; its OK brings up a short alert.
 function LuaGameManager:Start()
     local button = GameObject.Find("/Canvas/ClickButton")
     if button == nil then
@@ -22,6 +30,12 @@ function LuaGameManager:Start()
         self.clicks = self.clicks + 1
         label.text = ClickText(self.clicks)
         print("LuaGameManager: " .. label.text)
+        UI.Dialog.ShowMessage(MessageText(self.clicks), function(_, state)
+            print("LuaGameManager: the message box closed with " .. closedWith[state])
+            if closedWith[state] == "OK" then
+                UI.Dialog.Alert("已记下 · Đã ghi nhận · Noted")
+            end
+        end, true, true)
     end
     print("LuaGameManager: started; listening to " .. button.name)
 end
