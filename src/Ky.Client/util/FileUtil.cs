@@ -98,7 +98,7 @@ public static class FileUtil
         try
         {
             var folder = ConfinedPath.ForWriting(dir);
-            using var stream = new FileStream(ConfinedPath.ForReading(file), FileMode.Open, FileAccess.Read);
+            using var stream = ZipUnpacker.OpenArchive(ConfinedPath.ForReading(file));
             ZipUnpacker.Unpack(stream, folder);
             return true;
         }

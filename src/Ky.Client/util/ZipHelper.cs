@@ -68,7 +68,7 @@ public static class ZipHelper
             return false;
         try
         {
-            using (var stream = new FileStream(archive, FileMode.Open, FileAccess.Read))
+            using (var stream = ZipUnpacker.OpenArchive(archive))
                 ZipUnpacker.Unpack(stream, folder, password);
             if (deleteFile)
                 File.Delete(archive);

@@ -14,6 +14,7 @@ namespace Ky.Util;
 internal static class ZipUnpacker
 {
     const string StagingPrefix = ".unpacking-";
+    const int ReadAhead = 64 * 1024;
 
     static readonly char[] s_separators = ['/', '\\'];
 
@@ -42,6 +43,10 @@ internal static class ZipUnpacker
                 Directory.Delete(staging, recursive: true);
         }
     }
+
+    /// <summary>The archive file opened for <see cref="Unpack"/>, read ahead in large steps.</summary>
+    public static FileStream OpenArchive(string path) =>
+        new(path, FileMode.Open, FileAccess.Read, FileShare.Read, ReadAhead, FileOptions.SequentialScan);
 
     /// <summary>Whether <paramref name="e"/> is one of the failures <see cref="Unpack"/> describes.</summary>
     public static bool IsUnpackFailure(Exception e) => e is InvalidDataException or IOException or UnauthorizedAccessException;
