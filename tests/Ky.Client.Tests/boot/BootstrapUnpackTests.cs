@@ -34,9 +34,12 @@ public sealed class BootstrapUnpackTests : IDisposable
     [Fact]
     public void ThePackedArchiveUnpacksIntoThisVersionsPlatformFolder()
     {
-        WritePackedArchive(("bootstrap/", ""), ("bootstrap/bootstrap.u3d", "bundle"), ("lua.u3d", "lua"));
+        WritePackedArchive(("bootstrap/", ""), ("bootstrap/bootstrap.u3d", "bundle"), ("lua.u3d", "lua"), ("only/a/folder/", ""));
 
         Assert.True(GameBootstrap.UnpackBootstrapRes());
+
+        Assert.Empty(Directory.EnumerateFileSystemEntries(Path.Combine(Target, "only/a/folder")));
+        Assert.False(File.Exists(Path.Combine(Target, "only/a/folder")));
 
         Assert.Equal("bundle", File.ReadAllText(Path.Combine(Target, "bootstrap/bootstrap.u3d")));
         Assert.Equal("lua", File.ReadAllText(Path.Combine(Target, "lua.u3d")));

@@ -163,6 +163,18 @@ public sealed class ZipHelperTests : IDisposable
     }
 
     [Fact]
+    public void AFolderInTheWayOfAFileFailsTheUnpackBeforeAnythingMoves()
+    {
+        ArchiveTree.WriteRaw(InRoot("two.zip"), ("first.txt", "first"), ("taken", "file"));
+        Directory.CreateDirectory(InRoot("ours/taken"));
+
+        Assert.False(ZipHelper.UnZip(InRoot("two.zip"), InRoot("ours"), deleteFile: false));
+
+        Assert.Equal(["taken"], Directory.EnumerateFileSystemEntries(InRoot("ours")).Select(Path.GetFileName));
+        Assert.Equal("ex:The archive entry 'taken' cannot be unpacked: a folder of that name is in the way.", Assert.Single(m_logged).Text);
+    }
+
+    [Fact]
     public void AnEntryThroughASymbolicLinkInTheFolderIsRefused()
     {
         Directory.CreateDirectory(InRoot("outside"));
