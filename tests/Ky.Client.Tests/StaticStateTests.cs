@@ -72,6 +72,7 @@ public sealed class StaticStateTests
         Tables(ScriptingType("Ky.Scripting.Binding.XmlDocs"), "the documentation files read, by assembly"),
         Tables(ScriptingType("Ky.Scripting.LibraryConfinement"), "the doors of the standard libraries and the chunk that shuts them"),
         Tables(typeof(Ky.Util.ConfinedPath), "the path separators"),
+        Tables(typeof(Ky.Util.ZipUnpacker), "the separators of archive entry names"),
         Fields(typeof(Ky.Resources.FacadeTemplates), "the one adapter of the pool to the facade, which holds nothing", "Instance"),
         Fields(typeof(Ky.LuaBridge.LuaBehaviourScripts), "the one adapter of the listeners to the Lua behaviours, which holds nothing", "Instance"),
         Tables(DesktopType("Ky.Desktop.MouseButtonEvents"), "the button events of the one open window: set up when it opens and cleared when it closes"),

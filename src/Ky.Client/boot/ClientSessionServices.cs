@@ -45,5 +45,6 @@ internal static class ClientSessionServices
         SessionServices.Register(typeof(UIManager), UIManager.Reset);
         SessionServices.Register(typeof(Dialog), Dialog.ResetSession);
         SessionServices.Register(typeof(TooltipManager), TooltipManager.Reset);
+        SessionServices.Register(typeof(TimerManagerPlugins), TimerManagerPlugins.Reset);
     }
 }

@@ -1,16 +1,50 @@
 using System.Globalization;
 using Ky.Diagnostics;
 using Ky.Engine.Core;
+using Ky.HotUpdate;
+using Ky.Resources;
 using Ky.Util;
+using EngineLog = Ky.Engine.Core.Log;
 
 namespace Ky.Boot;
 
 /// <summary>
-/// The first component of the first scene. Here: reading the developer configuration
-/// ("developer_config.properties" of the package) into <see cref="GameConfig.localConfig"/>.
+/// The first component of the first scene. Here: unpacking the packed bootstrap archive, and reading the developer
+/// configuration ("developer_config.properties" of the package) into <see cref="GameConfig.localConfig"/>.
 /// </summary>
 public sealed class GameBootstrap : Behaviour
 {
+    const string UnpackFailed = "解压资源包失败.";
+
+    /// <summary>
+    /// Deciphers the packed bootstrap archive (the bundle key + ".zip", the downloaded copy if there is one) and
+    /// unpacks it into the persistent data folder's folder of this package version and platform, all or nothing:
+    /// an entry whose name leads out of that folder or a damaged archive writes nothing. A failure is logged, then
+    /// "解压资源包失败."; the answer says whether the unpack succeeded.
+    /// </summary>
+    public static bool UnpackBootstrapRes()
+    {
+        var source = PathUtil.GetAssetBundleFilePath(GameUtil.assetbundleKey + ".zip");
+        var target = GameUtil.DataPath + CurrentBundleVersion.versionCode + "/" + PathUtil.GetPlatformFolderForAssetBundles() + "/";
+        if (AssetBundleManager.DecryptAssetBundle(source) is not { } archive)
+        {
+            EngineLog.Info(UnpackFailed);
+            return false;
+        }
+        try
+        {
+            using var stream = new MemoryStream(archive, writable: false);
+            ZipUnpacker.Unpack(stream, target);
+            return true;
+        }
+        catch (Exception e) when (ZipUnpacker.IsUnpackFailure(e))
+        {
+            EngineLog.Error(e.Message);
+            EngineLog.Info(UnpackFailed);
+            return false;
+        }
+    }
+
     /// <summary>The lines of the configuration text, with every carriage return and space removed (tabs stay).</summary>
     public static string[] GetTextLines(string text)
     {
