@@ -69,7 +69,6 @@ public static class EngineBindings
         typeof(Shader),
 
         // Rendering
-        typeof(Renderer),
         typeof(SpriteRenderer),
 
         // Effects and animation
