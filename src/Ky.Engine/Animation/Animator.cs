@@ -45,14 +45,15 @@ public sealed class Animator : Behaviour
     /// <summary>Plays the state of that hash from <paramref name="normalizedTime"/>.</summary>
     public void Play(int stateNameHash, int layer, float normalizedTime) => Play(stateNameHash, layer, normalizedTime, null);
 
-    /// <summary>The state playing on the (one) layer.</summary>
+    /// <summary>The state playing on the (one) layer; before anything plays, the first clip's state at its start.</summary>
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex)
     {
         ThrowIfDestroyed();
-        if (!IsAlive(m_current))
+        var current = IsAlive(m_current) ? m_current : clips.Length > 0 && IsAlive(clips[0]) ? clips[0] : null;
+        if (current is null)
             return new AnimatorStateInfo("", 0f, 0f, false);
-        var length = m_current.length;
-        return new AnimatorStateInfo(m_current.name, length, length > 0f ? m_time / length : 1f, m_current.loop);
+        var length = current.length;
+        return new AnimatorStateInfo(current.name, length, length > 0f ? m_time / length : 1f, current.loop);
     }
 
     /// <summary>Advances the playing state by <paramref name="deltaTime"/> × <see cref="speed"/> seconds and sets its values.</summary>

@@ -85,6 +85,19 @@ public sealed class AnimatorTests : EngineFixture
     }
 
     [Fact]
+    public void BeforeItIsEnabledTheFirstClipIsTheStateAtItsStart()
+    {
+        var go = new GameObject("Idle");
+        go.SetActive(false);
+        var animator = go.AddComponent<Animator>();
+        animator.clips = [NewClip(loop: true)];
+
+        var state = animator.GetCurrentAnimatorStateInfo(0);
+
+        Assert.Equal(("Wave", 1f, 0f), (state.name, state.length, state.normalizedTime));
+    }
+
+    [Fact]
     public void AClipNamesItsProblems()
     {
         var clip = NewClip(loop: false);
