@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Ky.Engine.Animation;
 using Ky.Engine.Assets;
 using Ky.Engine.Bundles;
 using Ky.Engine.Core;
@@ -57,6 +58,8 @@ public sealed class BundleBuilder
                 case SourceKind.Mesh: yield return (asset.Name, typeof(Mesh)); break;
                 case SourceKind.TextAsset: yield return (asset.Name, typeof(TextAsset)); break;
                 case SourceKind.Terrain: yield return (asset.Name, typeof(TiledPolygonsAsset)); break;
+                case SourceKind.AnimationClip: yield return (asset.Name, typeof(AnimationClip)); break;
+                case SourceKind.Skeleton: yield return (asset.Name, typeof(SkeletonData)); break;
                 case SourceKind.DataObject:
                     if (asset.DataType is { } typeName && FindDataType(typeName) is { } type)
                         yield return (asset.Name, type);
@@ -164,6 +167,12 @@ public sealed class BundleBuilder
                 break;
             case SourceKind.Terrain:
                 AddTerrain(asset, text, resolver);
+                break;
+            case SourceKind.AnimationClip:
+                AddAnimationData<AnimationClip>(asset, text, resolver, static clip => clip.Problems());
+                break;
+            case SourceKind.Skeleton:
+                AddAnimationData<SkeletonData>(asset, text, resolver, static skeleton => skeleton.Problems());
                 break;
             case SourceKind.TextAsset:
                 AddRecord(asset.Name, "TextAsset", $"assets/{asset.Name}{Path.GetExtension(asset.File)}", bytes);
@@ -311,6 +320,27 @@ public sealed class BundleBuilder
         new SceneDataReader(asset.File, resolver).ReadDataObject(payload, instance);
         Object.DestroyImmediate(instance);
         AddRecord(asset.Name, nameof(TiledPolygonsAsset), $"assets/{asset.Name}.asset.json", Encoding.UTF8.GetBytes(payload));
+    }
+
+    // The source is the data object's fields; it is read back as the engine will and checked, so that a clip or a
+    // skeleton the game could not play fails the build instead.
+    void AddAnimationData<T>(SourceAsset asset, string text, Catalogue.Resolver resolver, Func<T, IReadOnlyList<string>> problems)
+        where T : ScriptableObject, new()
+    {
+        using var document = JsonDocument.Parse(text);
+        var payload = $"{{\"fields\":{document.RootElement.GetRawText()}}}";
+        var instance = ScriptableObject.CreateInstance<T>();
+        try
+        {
+            new SceneDataReader(asset.File, resolver).ReadDataObject(payload, instance);
+            foreach (var problem in problems(instance))
+                m_problems.Add($"{asset.File}: {problem}");
+        }
+        finally
+        {
+            Object.DestroyImmediate(instance);
+        }
+        AddRecord(asset.Name, typeof(T).Name, $"assets/{asset.Name}.asset.json", Encoding.UTF8.GetBytes(payload));
     }
 
     ImageResult? Decode(SourceAsset asset)

@@ -5,7 +5,7 @@ namespace Ky.ContentBuilder;
 /// <summary>The source folder of one bundle, read into named assets.</summary>
 public sealed class BundleSource
 {
-    static readonly string[] s_compoundSuffixes = [".prefab.json", ".scene.json", ".sprite.json", ".font.json", ".mat.json", ".mesh.json", ".asset.json", ".terrain.txt"];
+    static readonly string[] s_compoundSuffixes = [".prefab.json", ".scene.json", ".sprite.json", ".font.json", ".mat.json", ".mesh.json", ".asset.json", ".terrain.txt", ".anim.json", ".skeleton.json"];
 
     BundleSource(string name, string folder, BundleSettings settings, List<SourceAsset> assets)
     {
@@ -115,6 +115,8 @@ public sealed class BundleSource
         if (lower.EndsWith(".mesh.json", StringComparison.Ordinal)) return SourceKind.Mesh;
         if (lower.EndsWith(".asset.json", StringComparison.Ordinal)) return SourceKind.DataObject;
         if (lower.EndsWith(".terrain.txt", StringComparison.Ordinal)) return SourceKind.Terrain;
+        if (lower.EndsWith(".anim.json", StringComparison.Ordinal)) return SourceKind.AnimationClip;
+        if (lower.EndsWith(".skeleton.json", StringComparison.Ordinal)) return SourceKind.Skeleton;
         if (lower.EndsWith(".png", StringComparison.Ordinal))
             return settings.Textures.Contains(Path.GetRelativePath(folder, file).Replace('\\', '/')) ? SourceKind.Texture : SourceKind.Sprite;
         if (lower.EndsWith(".ttf", StringComparison.Ordinal) || lower.EndsWith(".otf", StringComparison.Ordinal)) return SourceKind.Font;

@@ -14,5 +14,9 @@ public enum SourceKind
     DataObject,
     /// <summary>A terrain grid, built into the polygon set of a world map.</summary>
     Terrain,
+    /// <summary>An animator clip of keyframed transform and colour values.</summary>
+    AnimationClip,
+    /// <summary>A skeleton: bones, slots, region attachments and animations.</summary>
+    Skeleton,
     TextAsset,
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Ky.Boot;
+using Ky.Engine.Animation;
 using Ky.Engine.Assets;
 using Ky.Engine.Core;
 using Ky.Engine.InputSystem;
@@ -11,6 +12,7 @@ using Ky.Engine.Platform;
 using Ky.Engine.Rendering;
 using Ky.Engine.UI;
 using Ky.Scripting;
+using Ky.UI;
 
 namespace Ky.Util;
 
@@ -255,24 +257,25 @@ public static class GameUtil
 
     public static void ClearSpriteColors() => sp2Colors.Clear();
 
-    /// <summary>Greys a UI image's object through its button effect; does nothing until the button effect component exists.</summary>
+    /// <summary>Greys out (or gives back) the button image of <paramref name="obj"/> through its <see cref="UIButton"/>, added if missing; nothing when it has no image.</summary>
     public static void SetGray(GameObject obj, bool gray)
     {
+        if (obj.GetComponent<Image>() is not null)
+            ButtonOf(obj).SetGray(gray);
     }
 
-    /// <summary>Greys the image's object through its button effect; does nothing until the button effect component exists.</summary>
-    public static void SetGray(Image img, bool gray)
-    {
-    }
+    /// <summary>Greys out (or gives back) the image through the <see cref="UIButton"/> of its object, added if missing.</summary>
+    public static void SetGray(Image img, bool gray) => ButtonOf(img.gameObject).SetGray(gray);
 
-    /// <summary>Switches the image's button effect shader; does nothing until the button effect component exists.</summary>
-    public static void SetUIEffect(Image img, int type)
-    {
-    }
+    /// <summary>Gives the image the look <paramref name="type"/> (a <see cref="UIEffectType"/>) through the <see cref="UIButton"/> of its object, added if missing.</summary>
+    public static void SetUIEffect(Image img, int type) => ButtonOf(img.gameObject).SetUIEffect((UIEffectType)type);
 
     public static void RefreshShader(GameObject obj)
     {
     }
+
+    /// <summary>Makes the skeleton slot <paramref name="target"/> show the attachment <paramref name="org"/> (null shows nothing).</summary>
+    public static void ResetRegionAttachment(Slot target, Attachment? org) => target.attachment = org;
 
     /// <summary>
     /// The screen point of <paramref name="pos"/> seen by <paramref name="camera"/> (the main camera when it is missing),
@@ -470,6 +473,8 @@ public static class GameUtil
         var padded = stored.Length == 1 ? "0" + stored : stored;
         return padded.Length > 2 ? padded[..2] : padded;
     }
+
+    static UIButton ButtonOf(GameObject obj) => obj.GetComponent<UIButton>() ?? obj.AddComponent<UIButton>();
 
     static int LayerBit(int layer) => 1 << (layer % 32);
 

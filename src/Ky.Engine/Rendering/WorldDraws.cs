@@ -1,9 +1,10 @@
 using Ky.Engine.Core;
+using Ky.Engine.Effects;
 
 namespace Ky.Engine.Rendering;
 
 /// <summary>
-/// Puts a camera's sprite and mesh renderers into its pass: those on layers the camera sees, by sorting order,
+/// Puts a camera's sprite, mesh and particle renderers into its pass: those on layers the camera sees, by sorting order,
 /// then from far to near, then in the order they were enabled; projected to the pass's pixels on the CPU so that
 /// every draw of a frame is plain textured triangles. Draws wholly outside the view or behind the camera are left out.
 /// </summary>
@@ -27,6 +28,9 @@ internal sealed class WorldDraws
                     break;
                 case MeshRenderer mesh:
                     AddMesh(pass, projection, mesh);
+                    break;
+                case ParticleSystemRenderer particles:
+                    AddParticles(pass, projection, particles);
                     break;
             }
         }
@@ -133,6 +137,52 @@ internal sealed class WorldDraws
         for (var t = 0; t + 2 < triangles.Length; t += 3)
             m_group.AddTriangle(first + triangles[t], first + triangles[t + 1], first + triangles[t + 2]);
         var texture = material is not null && Object.IsAlive(material.mainTexture) ? material.mainTexture : null;
+        m_group.EndDraw(texture, material, null, null, bounds.Rect);
+    }
+
+    void AddParticles(RenderPass pass, in Projection projection, ParticleSystemRenderer renderer)
+    {
+        var particles = renderer.ParticlesRaw;
+        if (particles is null || particles.Count == 0)
+            return;
+        var material = Object.IsAlive(renderer.sharedMaterial) ? renderer.sharedMaterial : null;
+        var tint = material?.color ?? Color.white;
+        var sprite = Object.IsAlive(renderer.sprite) ? renderer.sprite : null;
+        var texture = sprite is not null ? sprite.texture : material is not null && Object.IsAlive(material.mainTexture) ? material.mainTexture : null;
+        // Without a sprite, the whole texture: corners bottom-left, top-left, top-right, bottom-right, as sprites give them.
+        Span<Vector2> whole = [new(0f, 0f), new(0f, 1f), new(1f, 1f), new(1f, 0f)];
+        var uv = sprite is not null ? sprite.UvRaw : whole;
+        m_group.BeginDraw();
+        var bounds = new PixelBounds();
+        Span<Vector3> corners = stackalloc Vector3[4];
+        foreach (var particle in particles)
+        {
+            var half = particle.size * 0.5f;
+            var (x, y, z) = (particle.position.x, particle.position.y, particle.position.z);
+            corners[0] = new Vector3(x - half, y - half, z);
+            corners[1] = new Vector3(x - half, y + half, z);
+            corners[2] = new Vector3(x + half, y + half, z);
+            corners[3] = new Vector3(x + half, y - half, z);
+            var vertices = pass.AddVertices(4, out var first);
+            Color32 color = particle.color * tint;
+            var shown = true;
+            var own = new PixelBounds();
+            for (var i = 0; i < 4 && shown; i++)
+            {
+                shown = projection.TryProject(corners[i], out var pixel);
+                vertices[i] = new RenderVertex(pixel, uv[i], color);
+                own.Add(pixel);
+            }
+            if (!shown || !own.Touches(pass.viewport))
+            {
+                pass.TruncateVertices(first);
+                continue;
+            }
+            bounds.Add(own.Rect.min);
+            bounds.Add(own.Rect.max);
+            m_group.AddTriangle(first, first + 1, first + 2);
+            m_group.AddTriangle(first, first + 2, first + 3);
+        }
         m_group.EndDraw(texture, material, null, null, bounds.Rect);
     }
 }

@@ -1,6 +1,8 @@
+using Ky.Engine.Animation;
 using Ky.Engine.Assets;
 using Ky.Engine.Bundles;
 using Ky.Engine.Core;
+using Ky.Engine.Effects;
 using Ky.Engine.Platform;
 using Ky.Engine.Rendering;
 using Ky.Engine.Tasks;
@@ -68,6 +70,20 @@ public static class EngineBindings
 
         // Rendering
         typeof(SpriteRenderer),
+
+        // Effects and animation
+        typeof(ParticleSystem),
+        typeof(ParticleSystemRenderer),
+        typeof(Animator),
+        typeof(AnimatorStateInfo),
+        typeof(SkeletonAnimation),
+        typeof(Skeleton),
+        typeof(Bone),
+        typeof(Slot),
+        typeof(Attachment),
+        typeof(RegionAttachment),
+        typeof(AnimationState),
+        typeof(TrackEntry),
 
         // UI graphics, whose colour and text scripts change
         typeof(Graphic),
