@@ -46,6 +46,9 @@ public sealed class KySDKManager : LuaMonoBehaviourBase
 
     public void Logout() => m_sdkImpl?.Logout();
 
+    /// <summary>Lets the player change accounts in the channel's own screen.</summary>
+    public void SwitchLogin() => m_sdkImpl?.SwitchLogin();
+
     /// <summary>Starts the payment that the game's JSON text describes.</summary>
     public void Pay(string jsonPayString) => m_sdkImpl?.Pay(jsonPayString);
 
