@@ -1,14 +1,17 @@
 using System.Text;
 using System.Text.Json;
 using Ky.Diagnostics;
+using Ky.Scripting;
 
 namespace Ky.Platform;
 
 /// <summary>
 /// The channel SDK's operations. <see cref="Instance"/> is the phone's SDK (<see cref="SDKInterfaceAndroid"/>) on
 /// Android and, elsewhere, what <see cref="DesktopMode"/> chooses. Answers that take time come later as text messages
-/// to the scene object "SDKCallback" (<see cref="SDKCallback"/>). Main thread only.
+/// to the scene object "SDKCallback" (<see cref="SDKCallback"/>). Lua encodes game data with
+/// <c>U8SDKInterface.Instance:encodeGameData(data)</c>. Main thread only.
 /// </summary>
+[LuaBind]
 public abstract class U8SDKInterface
 {
     static U8SDKInterface? s_instance;
@@ -21,6 +24,7 @@ public abstract class U8SDKInterface
     /// What stands in for the SDK off Android: <see cref="DesktopSdkMode.Silent"/> (the default) or the
     /// <see cref="DesktopSdkMode.Simulator"/>. Read when <see cref="Instance"/> is first made; set it before.
     /// </summary>
+    [LuaHide]
     public static DesktopSdkMode DesktopMode
     {
         get => s_desktopMode;

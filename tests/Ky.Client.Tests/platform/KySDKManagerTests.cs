@@ -65,6 +65,21 @@ public sealed class KySDKManagerTests : IClassFixture<LuaPackageFixture>, IDispo
     }
 
     [Fact]
+    public void LuaEncodesAGameRecordAndSubmitsIt()
+    {
+        var bridge = OnAndroid();
+
+        m_run.Manager.DoString("""
+            local data = U8ExtraGameData.New(U8ExtraGameData.TYPE_FINISH_CDN, "")
+            data.roleName = "hero"
+            KySDKManager.Instance:SubmitGameData(U8SDKInterface.Instance:encodeGameData(data))
+            """);
+
+        var submitted = Assert.Single(bridge.Calls, c => c.StartsWith("activity.SubmitGameData(", StringComparison.Ordinal));
+        Assert.StartsWith("""activity.SubmitGameData("{"dataType":22,"roleID":"","roleName":"hero",""", submitted, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void WithoutAnImplementationRequestsDoNothingAndQuestionsAnswerEmpty()
     {
         var manager = KySDKManager.Instance!;
