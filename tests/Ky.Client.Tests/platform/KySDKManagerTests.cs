@@ -121,6 +121,22 @@ public sealed class KySDKManagerTests : IClassFixture<LuaPackageFixture>, IDispo
         Assert.False(m_run.Session.Host.IsQuitting);
     }
 
+    [Fact]
+    public void AScriptReadsTheSimulatorsLoginWithLuasOwnPatternsAsTheDocsShow()
+    {
+        U8SDKInterface.DesktopMode = DesktopSdkMode.Simulator;
+        KySDKManager.Instance!.SwitchLogin();
+        m_run.Session.Host.Step();
+
+        var read = m_run.Manager.DoString("""
+            local msg = lastAnswer
+            return msg:match('"type":"(%w+)"') .. " " .. msg:match('"userID":"([^"]*)"') .. " " .. msg:match('"token":"([^"]*)"')
+                .. " " .. tostring(msg:match('"isSuc":(%a+)') == "true")
+            """);
+
+        Assert.Equal("switchAccount sim-user-2 sim-token-2 true", read);
+    }
+
     [Theory]
     [InlineData("ButtonOK", true)]
     [InlineData("ButtonCancel", false)]

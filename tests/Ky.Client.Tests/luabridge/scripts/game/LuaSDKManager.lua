@@ -2,6 +2,6 @@
 calls = calls or {}
 return {
   Start = function(self) calls[#calls + 1] = "sdk:Start" end,
-  SdkCallBack = function(self, msg) calls[#calls + 1] = "sdk:answer:" .. msg end,
+  SdkCallBack = function(self, msg) lastAnswer = msg calls[#calls + 1] = "sdk:answer:" .. msg end,
   Named = function(self, ...) calls[#calls + 1] = "sdk:Named:" .. select("#", ...) .. ":" .. table.concat({ ... }, ",") end,
 }
