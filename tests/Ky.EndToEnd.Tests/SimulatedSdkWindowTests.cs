@@ -46,6 +46,8 @@ public sealed class SimulatedSdkWindowTests : IDisposable
     [Fact]
     public void A_simulated_login_and_a_payment_confirmed_with_a_click_on_OK_reach_the_games_Lua()
     {
+        // The window's backend has no phone side either: the desktop variants and the simulator stand in for it.
+        Assert.IsType<DesktopPlatformBridge>(m_host.Backend.Services.Get<IPlatformBridge>());
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var lua = StartLua();
 
