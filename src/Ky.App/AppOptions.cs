@@ -1,5 +1,6 @@
 using Ky.Desktop;
 using Ky.Engine.Core;
+using Ky.Platform;
 
 namespace Ky.App;
 
@@ -22,6 +23,8 @@ public sealed record AppOptions
                              frame cap; for benchmarks); by default frames are held to the
                              monitor's refresh rate, or 60 a second where it is unknown
           --log-level LEVEL  info, warning, error or off (default: info)
+          --sdk MODE         what stands in for the phone's channel SDK: silent (nothing answers) or
+                             simulator (answers as a phone would; payments ask in a dialog) (default: silent)
           --draw-list FILE   write what the last frame drew (its render list) as JSON
           --lua-api FILE     write the Lua API reference (every bound type and member, as Markdown) and exit
           --help             print this text
@@ -61,6 +64,9 @@ public sealed record AppOptions
 
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
 
+    /// <summary>What stands in for the phone's channel SDK.</summary>
+    public DesktopSdkMode Sdk { get; init; } = DesktopSdkMode.Silent;
+
     /// <exception cref="ArgumentException">An option is unknown, lacks its value or has a value it cannot take; the message says which.</exception>
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
@@ -81,6 +87,7 @@ public sealed record AppOptions
                 "--lua-api" => options with { LuaApi = reader.Value() },
                 "--size" => reader.Size() switch { var (width, height) => options with { Width = width, Height = height } },
                 "--log-level" => options with { LogLevel = Level(reader) },
+                "--sdk" => options with { Sdk = SdkMode(reader) },
                 _ => throw reader.Unknown(),
             };
         }
@@ -89,6 +96,17 @@ public sealed record AppOptions
         if (options.Screenshot is not null && options.Headless)
             throw new ArgumentException("--screenshot needs the window: a headless run draws no pixels (--draw-list writes what it draws).");
         return options;
+    }
+
+    static DesktopSdkMode SdkMode(CommandLineReader reader)
+    {
+        var text = reader.Value();
+        return text switch
+        {
+            "silent" => DesktopSdkMode.Silent,
+            "simulator" => DesktopSdkMode.Simulator,
+            _ => throw reader.Invalid("silent or simulator", text),
+        };
     }
 
     static LogLevel Level(CommandLineReader reader)

@@ -3,6 +3,7 @@ using Ky.Engine.Core;
 using Ky.Engine.Hosting;
 using Ky.Engine.Platform;
 using Ky.Engine.Rendering;
+using Ky.Platform;
 using Ky.Resources;
 
 namespace Ky.App;
@@ -42,6 +43,7 @@ public static class ClientRunner
             : new DesktopHost(new DesktopOptions { Width = options.Width, Height = options.Height, Uncapped = options.Uncapped }, settings);
         if (options.Headless)
             Screen.SetResolution(options.Width, options.Height);
+        U8SDKInterface.DesktopMode = options.Sdk;
         try
         {
             PackageContent.OpenBundles(content);

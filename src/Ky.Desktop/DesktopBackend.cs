@@ -87,6 +87,7 @@ public sealed class DesktopBackend : IEngineBackend
         Services.Set<IAudioDevice>(m_audio);
         Services.Set<IScreenCapture>(new DesktopScreenCapture());
         Services.Set<IClipboard>(new DesktopClipboard());
+        Services.Set<IPlatformBridge>(new DesktopPlatformBridge());
     }
 
     ConfigFlags WantedFlags()

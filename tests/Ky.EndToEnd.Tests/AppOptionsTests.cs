@@ -1,5 +1,6 @@
 using Ky.App;
 using Ky.Engine.Core;
+using Ky.Platform;
 
 namespace Ky.EndToEnd.Tests;
 
@@ -9,7 +10,7 @@ public sealed class AppOptionsTests
     public void Every_option_is_read()
     {
         var options = AppOptions.Parse(["--content", "pkg", "--data", "data", "--scene", "menu", "--frames", "30",
-            "--screenshot", "shot.png", "--size", "640x360", "--log-level", "Warning", "--draw-list", "list.json", "--uncapped"]);
+            "--screenshot", "shot.png", "--size", "640x360", "--log-level", "Warning", "--draw-list", "list.json", "--uncapped", "--sdk", "simulator"]);
         // A headless run draws no pixels, so --headless is read apart from --screenshot.
         var headless = AppOptions.Parse(["--headless", "--frames", "30", "--draw-list", "list.json"]);
 
@@ -17,6 +18,7 @@ public sealed class AppOptionsTests
         {
             ContentFolder = "pkg", DataFolder = "data", Scene = "menu", Frames = 30, Screenshot = "shot.png",
             Width = 640, Height = 360, LogLevel = LogLevel.Warning, DrawList = "list.json", Uncapped = true,
+            Sdk = DesktopSdkMode.Simulator,
         }, options);
         Assert.Equal(new AppOptions { Headless = true, Frames = 30, DrawList = "list.json" }, headless);
     }
@@ -26,8 +28,8 @@ public sealed class AppOptionsTests
     {
         var options = AppOptions.Parse([]);
 
-        Assert.Equal(("start", false, 0, 1280, 720, LogLevel.Info, false),
-            (options.Scene, options.Headless, options.Frames, options.Width, options.Height, options.LogLevel, options.Uncapped));
+        Assert.Equal(("start", false, 0, 1280, 720, LogLevel.Info, false, DesktopSdkMode.Silent),
+            (options.Scene, options.Headless, options.Frames, options.Width, options.Height, options.LogLevel, options.Uncapped, options.Sdk));
     }
 
     [Theory]
@@ -39,6 +41,8 @@ public sealed class AppOptionsTests
     [InlineData("--size", "99999x10", "--size takes WIDTHxHEIGHT")]
     [InlineData("--log-level", "loud", "--log-level takes info, warning, error or off")]
     [InlineData("--log-level", "1", "--log-level takes info, warning, error or off")]
+    [InlineData("--sdk", "phone", "--sdk takes silent or simulator, not 'phone'")]
+    [InlineData("--sdk", "Simulator", "--sdk takes silent or simulator, not 'Simulator'")]
     [InlineData("--screenshot", "a.png", "need --frames N")]
     [InlineData("--content", "", "--content needs a value")]
     [InlineData("--colour", "red", "Unknown option '--colour'")]

@@ -5,6 +5,7 @@ using Ky.Diagnostics.FileLog;
 using Ky.Engine.Hosting;
 using Ky.Engine.Platform;
 using Ky.LuaBridge;
+using Ky.Platform;
 using Ky.ProcGen;
 using Ky.Resources;
 using Ky.UI;
@@ -46,5 +47,7 @@ internal static class ClientSessionServices
         SessionServices.Register(typeof(Dialog), Dialog.ResetSession);
         SessionServices.Register(typeof(TooltipManager), TooltipManager.Reset);
         SessionServices.Register(typeof(TimerManagerPlugins), TimerManagerPlugins.Reset);
+        SessionServices.Register(typeof(U8SDKInterface), U8SDKInterface.Reset);
+        SessionServices.Register(typeof(SDKCallback), SDKCallback.Reset);
     }
 }

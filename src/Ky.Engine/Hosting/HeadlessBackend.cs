@@ -7,7 +7,8 @@ namespace Ky.Engine.Hosting;
 /// <summary>
 /// The backend without window, sound or devices: frames run, nothing is shown. With <see cref="RecordsRenderList"/>
 /// it builds each frame's <see cref="RenderList"/> as a window would, so tests can read what would be drawn.
-/// Its services: a <see cref="HeadlessAudioDevice"/> (silent, time-accurate) and a clipboard of its own; no screen capture.
+/// Its services: a <see cref="HeadlessAudioDevice"/> (silent, time-accurate) and a clipboard of its own, a
+/// <see cref="DesktopPlatformBridge"/> (no phone side); no screen capture.
 /// </summary>
 public sealed class HeadlessBackend : IEngineBackend
 {
@@ -18,6 +19,7 @@ public sealed class HeadlessBackend : IEngineBackend
         Services = new PlatformServices(nameof(HeadlessBackend));
         Services.Set<IAudioDevice>(m_audio);
         Services.Set<IClipboard>(new HeadlessClipboard());
+        Services.Set<IPlatformBridge>(new DesktopPlatformBridge());
     }
 
     /// <summary>How many frames reached the rendering phase.</summary>

@@ -86,7 +86,7 @@ public sealed class PlatformServicesTests : IDisposable
         Assert.False(services.TryGet<IScreenCapture>(out var screen));
         Assert.Null(screen);
         var error = Assert.Throws<InvalidOperationException>(services.Get<IScreenCapture>);
-        Assert.Equal("The backend HeadlessBackend provides no IScreenCapture service (it provides IAudioDevice, IClipboard).", error.Message);
+        Assert.Equal("The backend HeadlessBackend provides no IScreenCapture service (it provides IAudioDevice, IClipboard, IPlatformBridge).", error.Message);
     }
 
     [Fact]
