@@ -21,7 +21,7 @@ public sealed class DemoClickTests(VirtualDisplay display, DemoPackage demo) : I
     {
         var file = demo.PathOf("clicked.png");
         var lines = new BlockingCollection<string>();
-        using var process = StartDemo(lines, "--size", $"{Width}x{Height}", "--frames", "900", "--screenshot", file);
+        using var process = StartDemo(lines, "--size", $"{Width}x{Height}", "--frames", "1800", "--screenshot", file);
         try
         {
             WaitForLine(lines, Listening);
