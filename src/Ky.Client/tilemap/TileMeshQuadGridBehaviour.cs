@@ -9,12 +9,15 @@ namespace Ky.TileMap;
 /// <summary>
 /// A chunk drawn as one quad per tile, whose texture coordinates point at the tile's sprite in the one texture all
 /// its sprites share, so the whole chunk is one draw. While the game runs, the changed texture coordinates reach the
-/// mesh once per frame, after the frame's updates, however many tiles were set. Main thread only.
+/// mesh once per frame, after the frame's updates, however many tiles were set. A tile not set yet is drawn fully
+/// transparent: its coordinates (0, 0) point at a texel of whatever sprite lies in the texture's corner. Main thread
+/// only.
 /// </summary>
 [LuaBind]
 public sealed class TileMeshQuadGridBehaviour : TileMeshBehaviour
 {
     Vector2[] m_uv = [];
+    Color[] m_colors = [];
     bool m_uvDirty;
 
     /// <summary>
@@ -41,6 +44,7 @@ public sealed class TileMeshQuadGridBehaviour : TileMeshBehaviour
         m_uv[first + 1] = new Vector2(right, bottom);
         m_uv[first + 2] = new Vector2(left, top);
         m_uv[first + 3] = new Vector2(right, top);
+        Array.Fill(m_colors, Color.white, first, 4);
         // Writing the whole array back per tile would make painting a map quadratic in its tiles.
         if (Application.isPlaying)
             m_uvDirty = true;
@@ -79,12 +83,14 @@ public sealed class TileMeshQuadGridBehaviour : TileMeshBehaviour
             }
         }
         m_uv = new Vector2[4 * quads];
+        m_colors = new Color[4 * quads];
         m_uvDirty = false;
         var mesh = new Mesh { name = MeshName };
         mesh.vertices = vertices;
         mesh.triangles = triangles;
         mesh.normals = normals;
         mesh.uv = m_uv;
+        mesh.colors = m_colors;
         return mesh;
     }
 
@@ -92,6 +98,9 @@ public sealed class TileMeshQuadGridBehaviour : TileMeshBehaviour
     {
         m_uvDirty = false;
         if (Mesh is { } mesh && IsAlive(mesh))
+        {
             mesh.uv = m_uv;
+            mesh.colors = m_colors;
+        }
     }
 }

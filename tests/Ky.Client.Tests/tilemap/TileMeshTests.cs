@@ -216,6 +216,9 @@ public sealed class TileMeshTests : IDisposable
         var uv = chunk.Mesh!.uv;
         Assert.Equal([new(0.5f, 0), new(1, 0), new(0.5f, 1), new(1, 1)], uv[8..12]);
         Assert.All(uv[12..16], c => Assert.Equal(Vector2.zero, c));
+        var colors = chunk.Mesh.colors;
+        Assert.All(colors[8..12], c => Assert.Equal(Color.white, c));
+        Assert.All(colors[12..16], c => Assert.Equal(0f, c.a));
     }
 
     [Fact]
