@@ -60,7 +60,7 @@ public sealed class TileMeshSingleQuadBehaviour : TileMeshBehaviour
         if ((int)rect.width != resolution || (int)rect.height != resolution)
             throw new ArgumentException(
                 $"The sprite '{sprite.name}' is {rect.width}x{rect.height} texels, but the tiles of '{name}' are {resolution}x{resolution}.", nameof(sprite));
-        SetTile(x, y, GameUtil.GetSpriteColors(sprite));
+        WriteTile(x, y, GameUtil.GetSpriteColors32(sprite));
     }
 
     /// <summary>Paints tile (x, y) with TileResolution × TileResolution colours, rows from the bottom; logs an error without a texture.</summary>
@@ -83,9 +83,23 @@ public sealed class TileMeshSingleQuadBehaviour : TileMeshBehaviour
     public void SetTile(int x, int y, Color color)
     {
         var resolution = CurrentSettings.TileResolution;
-        var colors = new Color[resolution * resolution];
-        Array.Fill(colors, color);
-        SetTile(x, y, colors);
+        var colors = new Color32[resolution * resolution];
+        Array.Fill(colors, (Color32)color);
+        WriteTile(x, y, colors);
+    }
+
+    // Sprites and single colours are bytes already: their rows are copied whole.
+    void WriteTile(int x, int y, Color32[] colors)
+    {
+        if (m_texture is null)
+        {
+            Log.Error("Texture has not been created", this);
+            return;
+        }
+        CheckTile(x, y);
+        var resolution = CurrentSettings.TileResolution;
+        m_texture.SetPixels32(x * resolution, y * resolution, resolution, resolution, colors);
+        MarkPainted();
     }
 
     protected override void LateUpdate()
