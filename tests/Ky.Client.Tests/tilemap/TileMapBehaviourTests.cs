@@ -244,6 +244,36 @@ public sealed class TileMapBehaviourTests : IDisposable
     }
 
     [Fact]
+    public void DestroyingTheMapsObjectTakesItsChunksWithoutAnError()
+    {
+        var map = NewMap(new TileMeshSettings(2, 2, 4));
+        var chunk = map.ChunkManager.Chunk!;
+
+        Object.DestroyImmediate(map.gameObject);
+
+        Assert.False(Object.IsAlive(chunk));
+        Assert.DoesNotContain(m_log, entry => entry.Type is LogType.Error or LogType.Exception);
+    }
+
+    [Fact]
+    public void ACopyOfAMapKeepsItsSettingsAndDrawsIntoAChunkOfItsOwn()
+    {
+        var map = NewMap(new TileMeshSettings(3, 2, 4));
+        map.PaintTile(0, 0, Color.red);
+
+        var copy = Object.Instantiate(map.gameObject).GetComponent<TileMapBehaviour>()!;
+        copy.PaintTile(1, 0, Color.blue);
+
+        Assert.Equal(new TileMeshSettings(3, 2, 4), copy.MeshSettings);
+        var copied = SingleQuad(copy);
+        Assert.NotSame(SingleQuad(map), copied);
+        Assert.NotSame(SingleQuad(map).Texture, copied.Texture);
+        Assert.Equal(Color.blue, copied.Texture!.GetPixel(4, 0));
+        Assert.Equal(default, SingleQuad(map).Texture!.GetPixel(4, 0));
+        Assert.Same(copied.Texture, copied.GetComponent<MeshRenderer>()!.sharedMaterial!.mainTexture);
+    }
+
+    [Fact]
     public void TileBoundsComeFromTheChunk()
     {
         var map = NewMap(new TileMeshSettings(4, 4, 4, 0.5f));
