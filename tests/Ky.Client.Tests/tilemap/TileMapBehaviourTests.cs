@@ -217,6 +217,21 @@ public sealed class TileMapBehaviourTests : IDisposable
     }
 
     [Fact]
+    public void AManagerOfChunksWithoutTilesKeepsEveryTileInChunkZero()
+    {
+        var map = NewMap();
+        map.DestroyMesh();
+        var manager = new TileChunkManager();
+        manager.Initialize(map, null);
+
+        manager.Settings = new TileMeshSettings(0, 0, 0);
+
+        Assert.Same(manager.Chunk, manager.GetChunk(5, 3));
+        Assert.Equal(["Mesh@0,0"], ChildNames(map));
+        Assert.Equal(Vector2.zero, manager.ChunkSize);
+    }
+
+    [Fact]
     public void AChunkRefusingSettingsLeavesTheManagerHoldingThemAndTheMapItsOwn()
     {
         var map = NewMap(new TileMeshSettings(2, 2, 4));
