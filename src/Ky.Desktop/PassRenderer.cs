@@ -84,12 +84,15 @@ internal sealed class PassRenderer
     {
         var vertices = pass.vertices;
         var indices = pass.indices.Slice(command.firstIndex, command.indexCount);
+        if (indices.Length == 0)
+            return;
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
+        // rlgl keeps the colour between vertices: it is sent only when it changes, which large meshes rarely do. A
+        // quad that would overflow the batch makes rlgl draw the batch first and go on with the same mode and texture.
+        var color = new Corners(vertices[indices[0]].color);
         for (var t = 0; t + 2 < indices.Length; t += 3)
         {
-            // A full batch is drawn and started again with the same mode and texture.
-            Rlgl.CheckRenderBatchLimit(4);
             int a = indices[t], b = indices[t + 1], c = indices[t + 2];
             var d = c;
             if (t + 5 < indices.Length)
@@ -100,20 +103,36 @@ internal sealed class PassRenderer
                 else if (x == c && z == a)
                     (d, t) = (y, t + 3);
             }
-            Corner(vertices[a]);
-            Corner(vertices[b]);
-            Corner(vertices[c]);
-            Corner(vertices[d]);
+            color.Send(vertices[a]);
+            color.Send(vertices[b]);
+            color.Send(vertices[c]);
+            color.Send(vertices[d]);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    static void Corner(in RenderVertex vertex)
+    /// <summary>Sends corners to rlgl, with the colour only where it differs from the last one sent.</summary>
+    struct Corners
     {
-        Rlgl.Color4ub(vertex.color.r, vertex.color.g, vertex.color.b, vertex.color.a);
-        Rlgl.TexCoord2f(vertex.uv.x, vertex.uv.y);
-        Rlgl.Vertex2f(vertex.position.x, vertex.position.y);
+        Color32 m_color;
+
+        internal Corners(Color32 first)
+        {
+            m_color = first;
+            Rlgl.Color4ub(first.r, first.g, first.b, first.a);
+        }
+
+        internal void Send(in RenderVertex vertex)
+        {
+            if (vertex.color != m_color)
+            {
+                m_color = vertex.color;
+                Rlgl.Color4ub(m_color.r, m_color.g, m_color.b, m_color.a);
+            }
+            Rlgl.TexCoord2f(vertex.uv.x, vertex.uv.y);
+            Rlgl.Vertex2f(vertex.position.x, vertex.position.y);
+        }
     }
 
     void UseProgram(Ky.Engine.Assets.Material? material)

@@ -8,10 +8,11 @@ public sealed class DemoOptionsTests
     public void Every_option_is_read()
     {
         var built = DemoOptions.Parse(["--frames", "30", "--screenshot", "shot.png", "--out", "out", "--data", "data"]);
-        var given = DemoOptions.Parse(["--headless", "--content", "pkg"]);
+        var given = DemoOptions.Parse(["--headless", "--content", "pkg", "--view", "dungeon"]);
 
         Assert.Equal(new DemoOptions { Frames = 30, Screenshot = "shot.png", OutputFolder = "out", DataFolder = "data" }, built);
-        Assert.Equal(new DemoOptions { Headless = true, ContentFolder = "pkg" }, given);
+        Assert.Equal(new DemoOptions { Headless = true, ContentFolder = "pkg", View = DemoView.Dungeon }, given);
+        Assert.Equal(DemoView.WorldMap, DemoOptions.Parse(["--view", "worldmap"]).View);
         Assert.Equal(new DemoOptions(), DemoOptions.Parse([]));
     }
 
@@ -19,6 +20,7 @@ public sealed class DemoOptionsTests
     [InlineData(new[] { "--colour", "red" }, "Unknown option '--colour'.")]
     [InlineData(new[] { "demo" }, "Unknown option 'demo'.")]
     [InlineData(new[] { "--frames" }, "--frames needs a value.")]
+    [InlineData(new[] { "--view", "caves" }, "--view takes worldmap or dungeon, not 'caves'.")]
     [InlineData(new[] { "--frames", "0" }, "--frames takes a whole number above 0, not '0'.")]
     [InlineData(new[] { "--frames", "ten" }, "--frames takes a whole number above 0, not 'ten'.")]
     [InlineData(new[] { "--content", "--headless" }, "--content needs a value.")]

@@ -78,7 +78,7 @@ public sealed class DemoRunTests(DemoPackage demo, TestContent other) : IClassFi
         var run = RunHeadless("--content", other.Package, "--data", demo.PathOf("data"));
 
         Assert.Equal(1, run.ExitCode);
-        Assert.Equal(["bundle atlasfont.u3d", "bundle worldmap/worldmap.u3d", "bundle bootstrap/bootstrap.u3d", "scene 'start'"],
+        Assert.Equal(["bundle atlasfont.u3d", "bundle worldmap/worldmap.u3d", "bundle bootstrap/bootstrap.u3d", "bundle tiles/dungeon.u3d", "scene 'start'"],
             ErrorLines(run).Select(line => line.Split($"The content in {other.Package} has no ")[1].Split(',')[0]));
     }
 

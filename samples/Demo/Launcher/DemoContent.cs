@@ -4,6 +4,7 @@ using Ky.Engine.Core;
 using Ky.Engine.Rendering;
 using Ky.PathFinding;
 using Ky.Resources;
+using Ky.TileMap;
 
 namespace Ky.Demo;
 
@@ -17,17 +18,19 @@ internal sealed class DemoContent
     const string WorldMapBundle = "worldmap/worldmap.u3d";
     const string BootstrapBundle = "bootstrap/bootstrap.u3d";
     const string MenuBundle = "ui/menu.u3d";
+    const string DungeonBundle = "tiles/dungeon.u3d";
     // The manifest arrives in the frame after it is asked for; far more frames than that mean it never will.
     const int ManifestFrames = 600;
 
     /// <summary>The built-in scene the demo loads first, with the logo.</summary>
     public const string StartScene = "start";
 
-    DemoContent(Font font, GameObject worldMap, GameObject bootstrap)
+    DemoContent(Font font, GameObject worldMap, GameObject bootstrap, IReadOnlyDictionary<string, Sprite> dungeonTiles)
     {
         Font = font;
         WorldMapTemplate = worldMap;
         BootstrapTemplate = bootstrap;
+        DungeonTiles = dungeonTiles;
     }
 
     /// <summary>The bundles the facade has open, by name.</summary>
@@ -38,6 +41,9 @@ internal sealed class DemoContent
     public GameObject WorldMapTemplate { get; }
 
     public GameObject BootstrapTemplate { get; }
+
+    /// <summary>The dungeon's tile sprites by name, all on one atlas page.</summary>
+    public IReadOnlyDictionary<string, Sprite> DungeonTiles { get; }
 
     /// <summary>The demo's content sources, found from the working folder or from the program's folder upwards.</summary>
     public static string FindSource()
@@ -83,6 +89,14 @@ internal sealed class DemoContent
         var font = Need<Font>(FontBundle, "font.ttf");
         var worldMap = Need<GameObject>(WorldMapBundle, "WorldMap");
         var bootstrap = Need<GameObject>(BootstrapBundle, "bootstrap");
+        var tiles = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        foreach (var (_, name) in DemoDungeon.Tiles)
+        {
+            if (Need<Sprite>(DungeonBundle, name) is { } tile)
+                tiles[name] = tile;
+            else if (!listed.Contains(DungeonBundle))
+                break;
+        }
         if (!SceneManager.IsSceneRegistered(StartScene))
             problems.Add($"The content in {packageFolder} has no scene '{StartScene}', which the demo opens first: it is not the demo's content.");
         if (worldMap is not null && worldMap.GetComponent<TiledMap>() is null)
@@ -92,7 +106,7 @@ internal sealed class DemoContent
             AssetBundleManager.UnloadAllAssetBundle();
             throw new PackageContentException(problems);
         }
-        return new DemoContent(font!, worldMap!, bootstrap!);
+        return new DemoContent(font!, worldMap!, bootstrap!, tiles);
     }
 
     /// <summary>The bundle with its references, its pin and the bundles it needs.</summary>
@@ -155,6 +169,22 @@ internal sealed class DemoContent
         var sail = map.FindPath(new Vector2(10, 9), new Vector2(20, 9))?.Count;
         return $"{map.NumTilesWide}×{map.NumTilesHigh} cells, regions {string.Join(", ", regions)}; "
             + $"around the lake in {walk?.ToString(CultureInfo.InvariantCulture) ?? "no"} steps, to the island by boat in {sail?.ToString(CultureInfo.InvariantCulture) ?? "no"}";
+    }
+
+    /// <summary>Draws the dungeon as a tile map in both modes and says what each chunk holds, then removes both maps.</summary>
+    public string DrawDungeon()
+    {
+        var cells = DemoDungeon.Generate();
+        var sheet = DemoDungeon.Sheet(DungeonTiles);
+        var painted = DemoDungeon.Draw("Dungeon (single quad)", cells, sheet, MeshMode.SingleQuad, Vector3.zero);
+        var grid = DemoDungeon.Draw("Dungeon (quad grid)", cells, sheet, MeshMode.QuadGrid, Vector3.zero);
+        var texture = ((TileMeshSingleQuadBehaviour)painted.ChunkManager.Chunk!).Texture!;
+        var quads = grid.ChunkManager.Chunk!;
+        var said = $"{DemoDungeon.Width}×{DemoDungeon.Height} cells from a sheet of {sheet.Count} tiles; single quad: one {texture.width}×{texture.height} texture "
+            + $"'{texture.name}'; quad grid: {quads.Mesh!.vertexCount / 4} quads on '{quads.Material.mainTexture!.name}'";
+        Object.DestroyImmediate(painted.gameObject);
+        Object.DestroyImmediate(grid.gameObject);
+        return said;
     }
 
     public string InstantiateBootstrap()

@@ -16,6 +16,8 @@ internal sealed record DemoOptions
           --frames N         stop after N frames (headless: the small scene runs N frames, default 600)
           --screenshot FILE  write a PNG of the window's last frame (needs --frames, and a window)
           --size WxH         the window's size in pixels (default: 1280x720)
+          --view NAME        what the window shows: worldmap (default), or dungeon (a generated dungeon drawn as a
+                             tile map twice: painted into one texture, and as one quad per tile)
           --out DIR          where to build the content (default: ky-demo-content in the temporary folder)
           --content DIR      a package content folder to open instead of building one
           --data DIR         the persistent data folder (default: the user's data folder for the demo)
@@ -28,6 +30,8 @@ internal sealed record DemoOptions
     public int? Frames { get; init; }
 
     public string? Screenshot { get; init; }
+
+    public DemoView View { get; init; } = DemoView.WorldMap;
 
     public int Width { get; init; } = 1280;
 
@@ -51,6 +55,7 @@ internal sealed record DemoOptions
                 "--headless" => options with { Headless = true },
                 "--frames" => options with { Frames = reader.PositiveInt() },
                 "--screenshot" => options with { Screenshot = reader.Value() },
+                "--view" => options with { View = ParseView(reader.Value()) },
                 "--size" => reader.Size() switch { var (width, height) => options with { Width = width, Height = height } },
                 "--out" => options with { OutputFolder = reader.Value() },
                 "--content" => options with { ContentFolder = reader.Value() },
@@ -66,4 +71,11 @@ internal sealed record DemoOptions
             throw new ArgumentException("--out builds the content and --content opens one already built; give one of them.");
         return options;
     }
+
+    static DemoView ParseView(string name) => name switch
+    {
+        "worldmap" => DemoView.WorldMap,
+        "dungeon" => DemoView.Dungeon,
+        _ => throw new ArgumentException($"--view takes worldmap or dungeon, not '{name}'."),
+    };
 }

@@ -5,6 +5,7 @@ using Ky.Engine.Platform;
 using Ky.Engine.Rendering;
 using Ky.Engine.UI;
 using Ky.PathFinding;
+using Ky.TileMap;
 
 namespace Ky.Demo;
 
@@ -24,16 +25,24 @@ internal static class DemoWindow
     /// Shows the demo for <paramref name="frames"/> frames (0: until the window is closed); false, with the reason on
     /// standard error, when its Lua did not start.
     /// </summary>
-    internal static bool Run(ApplicationSettings settings, int width, int height, int frames, string? screenshot, Action<string?> screenshotWritten)
+    internal static bool Run(ApplicationSettings settings, DemoView shown, int width, int height, int frames, string? screenshot, Action<string?> screenshotWritten)
     {
         using var host = new DesktopHost(new DesktopOptions { Title = "Ky Demo", Width = width, Height = height }, settings);
         var content = DemoContent.Open(Application.contentPath, () => host.RunFrame(0f));
         SceneManager.LoadScene("start");
         host.RunFrame(0f);
         var font = content.Font;
-        var map = Object.Instantiate(content.WorldMapTemplate).GetComponent<TiledMap>()!;
-        var status = BuildScene(font, map);
-        map.clickHandler = cell => status.text = $"Cell ({cell.x:0}, {cell.y:0}): {Describe(map.polygons?.PolygonIdOf((int)cell.x, (int)cell.y) ?? "")}";
+        Action? lastFrame = null;
+        if (shown == DemoView.Dungeon)
+        {
+            lastFrame = BuildDungeonScene(content);
+        }
+        else
+        {
+            var map = Object.Instantiate(content.WorldMapTemplate).GetComponent<TiledMap>()!;
+            var status = BuildScene(font, map);
+            map.clickHandler = cell => status.text = $"Cell ({cell.x:0}, {cell.y:0}): {Describe(map.polygons?.PolygonIdOf((int)cell.x, (int)cell.y) ?? "")}";
+        }
         // The button's clicks are the Lua side's: it finds the button once "main" has run.
         if (!DemoLua.Start(() => host.RunFrame(0f), Console.Out.WriteLine))
             return false;
@@ -45,8 +54,40 @@ internal static class DemoWindow
             ScreenCapture.CaptureScreenshot(screenshot, screenshotWritten);
         }
         host.Run(frames);
+        lastFrame?.Invoke();
         return true;
     }
+
+    // The dungeon twice, side by side: painted into one texture on the left, one quad per tile on the right. Answers
+    // what writes, after the last frame, where each map showed.
+    static Action BuildDungeonScene(DemoContent content)
+    {
+        var camera = Camera.main ?? new GameObject("Main Camera").AddComponent<Camera>();
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = new Color(0.09f, 0.1f, 0.14f, 1f);
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var logo = Logo(canvas);
+        var header = Header(canvas, logo is null ? Margin : Margin + logo.rect.width + Margin);
+        Label(header, content.Font, "Ky demo · a generated dungeon as a tile map", 26, FontStyle.Bold);
+        Label(header, content.Font, $"Rooms and mazes, {DemoDungeon.Width}×{DemoDungeon.Height} cells. Left: painted tile by tile into one texture (single quad). "
+            + "Right: one quad per tile, all from one atlas page (quad grid).", 18, FontStyle.Normal);
+
+        var cells = DemoDungeon.Generate();
+        var sheet = DemoDungeon.Sheet(content.DungeonTiles);
+        const float gap = 2f;
+        var painted = new Rect(0f, 0f, DemoDungeon.Width, DemoDungeon.Height);
+        var grid = new Rect(DemoDungeon.Width + gap, 0f, DemoDungeon.Width, DemoDungeon.Height);
+        DemoDungeon.Draw("Dungeon (single quad)", cells, sheet, MeshMode.SingleQuad, new Vector3(painted.x, painted.y, 0f));
+        DemoDungeon.Draw("Dungeon (quad grid)", cells, sheet, MeshMode.QuadGrid, new Vector3(grid.x, grid.y, 0f));
+
+        var view = camera.gameObject.AddComponent<DungeonView>();
+        view.world = Rect.MinMaxRect(painted.xMin, painted.yMin, grid.xMax, grid.yMax);
+        view.above = header;
+        return () => Console.WriteLine(FormattableString.Invariant(
+            $"The dungeon showed at {view.PixelsPerUnit} pixels a cell: single quad at {Pixels(view.OnScreen(painted))}, quad grid at {Pixels(view.OnScreen(grid))} (x, y, width, height from the top left)."));
+    }
+
+    static string Pixels(Rect r) => FormattableString.Invariant($"({r.x:0}, {r.y:0}, {r.width:0}, {r.height:0})");
 
     static string Describe(string region) => region.Length == 0 ? "no region" : region.StartsWith("sea", StringComparison.Ordinal) ? $"sea ({region})" : $"land ({region})";
 

@@ -80,7 +80,7 @@ static bool CanMakeFolder(string folder)
 int RunWindow()
 {
     var failure = "the window was closed before the last frame";
-    if (!DemoWindow.Run(settings, options.Width, options.Height, options.Frames ?? 0, options.Screenshot, reason => failure = reason))
+    if (!DemoWindow.Run(settings, options.View, options.Width, options.Height, options.Frames ?? 0, options.Screenshot, reason => failure = reason))
         return 1;
     if (options.Screenshot is null || failure is null)
         return 0;
@@ -109,6 +109,7 @@ int RunHeadless()
     Console.WriteLine($"  bootstrap template instantiated: {content.InstantiateBootstrap()}");
     Console.WriteLine($"  world map template instantiated: {content.InstantiateWorldMap()}");
     Console.WriteLine($"  menu template instantiated: {DemoContent.InstantiateMenu()}");
+    Console.WriteLine($"  dungeon drawn as tile maps: {content.DrawDungeon()}");
     Console.WriteLine($"  menu template pooled: {DemoContent.PoolMenu()}");
 
     // The start scene's frame is not the small scene's: count and time only what the small scene ran.

@@ -1,3 +1,4 @@
+using Ky.Engine.Assets;
 using Ky.HotUpdate;
 using Ky.PathFinding;
 using Ky.ProcGen;
@@ -15,6 +16,8 @@ public static class ClientBindings
     [
         typeof(Grid<TileType>),
         typeof(Grid<MetaType>),
+        // The tile map's data grid derives from it.
+        typeof(Grid<Sprite>),
         // Paths and neighbour lists come back as lists of nodes; Lua reads their Count and cells by index from 0.
         typeof(List<Node>),
         // The package asset list that the version check hands to the resource facade.

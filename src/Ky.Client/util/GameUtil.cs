@@ -33,6 +33,7 @@ public static class GameUtil
     static int s_downBaseRes = NotRead;
     static int s_debug = NotRead;
     static readonly Dictionary<string, Color[]> sp2Colors = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, Color32[]> s_spriteBytes = new(StringComparer.Ordinal);
     static string s_dataPath = string.Empty;
 
     public static bool isNewVersion = true;
@@ -255,7 +256,22 @@ public static class GameUtil
         return colors;
     }
 
-    public static void ClearSpriteColors() => sp2Colors.Clear();
+    /// <summary>The pixels of the sprite's rectangle of its texture as bytes, cached by sprite name as <see cref="GetSpriteColors"/> caches colours.</summary>
+    [LuaHide]
+    public static Color32[] GetSpriteColors32(Sprite sprite)
+    {
+        if (s_spriteBytes.TryGetValue(sprite.name, out var cached))
+            return cached;
+        var colors = Array.ConvertAll(GetSpriteColors(sprite), c => (Color32)c);
+        s_spriteBytes[sprite.name] = colors;
+        return colors;
+    }
+
+    public static void ClearSpriteColors()
+    {
+        sp2Colors.Clear();
+        s_spriteBytes.Clear();
+    }
 
     /// <summary>Greys out (or gives back) the button image of <paramref name="obj"/> through its <see cref="UIButton"/>, added if missing; nothing when it has no image.</summary>
     public static void SetGray(GameObject obj, bool gray)
@@ -450,7 +466,7 @@ public static class GameUtil
         s_debug = NotRead;
         s_downBaseRes = NotRead;
         s_dataPath = string.Empty;
-        sp2Colors.Clear();
+        ClearSpriteColors();
     }
 
     /// <summary>The caches and every switch and layer as a new session finds them.</summary>

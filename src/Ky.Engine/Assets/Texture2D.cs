@@ -189,6 +189,29 @@ public sealed class Texture2D : Texture
         Conform(m_pixels);
     }
 
+    /// <summary>
+    /// Sets the pixels of a block from bytes row by row from its bottom, as <see cref="SetPixels(int, int, int, int, Color[])"/>
+    /// does from colours; rows are copied whole, which makes it the fast way to stamp blocks such as tiles.
+    /// </summary>
+    /// <exception cref="ArgumentException">The block is not wholly inside the texture, or the array does not hold exactly one colour per pixel of it.</exception>
+    public void SetPixels32(int x, int y, int blockWidth, int blockHeight, Color32[] colors)
+    {
+        ThrowIfDestroyed();
+        ArgumentNullException.ThrowIfNull(colors);
+        CheckBlock(x, y, blockWidth, blockHeight);
+        if (colors.Length != blockWidth * blockHeight)
+            throw new ArgumentException(
+                $"{colors.Length} colours were given for a {blockWidth}x{blockHeight} block of {blockWidth * blockHeight} pixels.", nameof(colors));
+        var source = MemoryMarshal.AsBytes(colors.AsSpan());
+        var rowBytes = blockWidth * BytesPerPixel;
+        for (var row = 0; row < blockHeight; row++)
+        {
+            var target = m_pixels.AsSpan(Offset(x, y + row), rowBytes);
+            source.Slice(row * rowBytes, rowBytes).CopyTo(target);
+            Conform(target);
+        }
+    }
+
     /// <summary>A copy of the pixels: 4 bytes a pixel (R, G, B, A) whatever the format, rows from the bottom.</summary>
     public byte[] GetRawTextureData()
     {

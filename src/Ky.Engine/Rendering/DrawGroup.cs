@@ -50,6 +50,17 @@ internal sealed class DrawGroup
         m_indices.Add(c);
     }
 
+    /// <summary>The triangles of a mesh, three indices each, whose vertices start at <paramref name="first"/> in the pass.</summary>
+    internal void AddTriangles(ReadOnlySpan<int> triangles, int first)
+    {
+        var start = m_indices.Count;
+        var count = triangles.Length - triangles.Length % 3;
+        CollectionsMarshal.SetCount(m_indices, start + count);
+        var target = CollectionsMarshal.AsSpan(m_indices).Slice(start, count);
+        for (var i = 0; i < count; i++)
+            target[i] = first + triangles[i];
+    }
+
     internal void EndDraw(Texture? texture, Material? material, Font? font, Rect? clip, Rect bounds)
     {
         var count = m_indices.Count - m_drawFirstIndex;

@@ -5,6 +5,9 @@ namespace Ky.Engine.Rendering;
 /// <summary>Draws the mesh of the <see cref="MeshFilter"/> on the same object with its material.</summary>
 public sealed class MeshRenderer : Renderer
 {
+    /// <summary>What the last frame drew of the mesh, for the next frame to reuse while nothing changed.</summary>
+    internal ProjectedMesh? Projected;
+
     /// <summary>
     /// The world-space axis-aligned box around the filter's mesh bounds where the transform is now (a rotated
     /// mesh gets the box around its turned bounds); an empty box at the object's position without a mesh.

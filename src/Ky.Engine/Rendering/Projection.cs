@@ -17,6 +17,20 @@ internal readonly struct Projection
         m_viewport = viewport;
     }
 
+    Projection(Matrix4x4 worldToClip, Rect viewport)
+    {
+        m_worldToClip = worldToClip;
+        m_viewport = viewport;
+    }
+
+    /// <summary>From the space of the points given to <see cref="TryProject"/> to clip space.</summary>
+    internal Matrix4x4 WorldToClip => m_worldToClip;
+
+    internal Rect Viewport => m_viewport;
+
+    /// <summary>The same projection of points given in a local space: one matrix a point instead of two, for large meshes.</summary>
+    internal Projection FromLocal(in Matrix4x4 localToWorld) => new(m_worldToClip * localToWorld, m_viewport);
+
     /// <summary>False for a point nearer than the camera's near plane or beyond its far plane, which it does not show.</summary>
     internal bool TryProject(Vector3 world, out Vector2 pixel)
     {

@@ -108,34 +108,16 @@ internal sealed class WorldDraws
         var mesh = renderer.Owner.GetComponent<MeshFilter>()?.sharedMesh;
         if (!Object.IsAlive(mesh) || mesh.vertexCount == 0)
             return;
-        var positions = mesh.VerticesRaw;
-        var uvs = mesh.UvRaw;
-        var colors = mesh.ColorsRaw;
-        var triangles = mesh.TrianglesRaw;
         var material = Object.IsAlive(renderer.sharedMaterial) ? renderer.sharedMaterial : null;
-        var tint = material?.color ?? Color.white;
-        var world = renderer.Owner.TransformRaw.localToWorldMatrix;
-        var vertices = pass.AddVertices(positions.Length, out var first);
-        var bounds = new PixelBounds();
-        for (var i = 0; i < positions.Length; i++)
-        {
-            if (!projection.TryProject(world.MultiplyPoint3x4(positions[i]), out var pixel))
-            {
-                pass.TruncateVertices(first);
-                return;
-            }
-            Color32 color = i < colors.Length ? colors[i] * tint : tint;
-            vertices[i] = new RenderVertex(pixel, i < uvs.Length ? uvs[i] : Vector2.zero, color);
-            bounds.Add(pixel);
-        }
-        if (!bounds.Touches(pass.viewport))
-        {
-            pass.TruncateVertices(first);
+        var projected = renderer.Projected ??= new ProjectedMesh();
+        projected.Update(mesh, projection.FromLocal(renderer.Owner.TransformRaw.localToWorldMatrix), material?.color ?? Color.white);
+        var bounds = projected.Bounds;
+        if (!projected.Visible || !bounds.Touches(pass.viewport))
             return;
-        }
+        var vertices = projected.Vertices;
+        vertices.CopyTo(pass.AddVertices(vertices.Length, out var first));
         m_group.BeginDraw();
-        for (var t = 0; t + 2 < triangles.Length; t += 3)
-            m_group.AddTriangle(first + triangles[t], first + triangles[t + 1], first + triangles[t + 2]);
+        m_group.AddTriangles(mesh.TrianglesRaw, first);
         var texture = material is not null && Object.IsAlive(material.mainTexture) ? material.mainTexture : null;
         m_group.EndDraw(texture, material, null, null, bounds.Rect);
     }

@@ -146,6 +146,19 @@ public sealed class Texture2DTests
 
         texture.SetPixels(0, 0, 2, 1, [Color.blue, Color.red]);
         Assert.Equal(new Color32[] { Blue, Red, Black, Red, Green, Blue }, texture.GetPixels32());
+
+        texture.SetPixels32(1, 0, 2, 2, [White, HalfGray, Black, Red]);
+        Assert.Equal(new Color32[] { Blue, White, HalfGray, Red, Black, Red }, texture.GetPixels32());
+    }
+
+    [Fact]
+    public void ABlockOfBytesKeepsWhatTheFormatHolds()
+    {
+        var texture = new Texture2D(2, 2, TextureFormat.RGB24, false);
+
+        texture.SetPixels32(1, 1, 1, 1, [new(10, 20, 30, 40)]);
+
+        Assert.Equal(new Color32(10, 20, 30, 255), (Color32)texture.GetPixel(1, 1));
     }
 
     [Theory]
@@ -164,10 +177,12 @@ public sealed class Texture2DTests
 
         var read = Assert.Throws<ArgumentException>(() => texture.GetPixels(x, y, blockWidth, blockHeight));
         var write = Assert.Throws<ArgumentException>(() => texture.SetPixels(x, y, blockWidth, blockHeight, new Color[1]));
+        var bytes = Assert.Throws<ArgumentException>(() => texture.SetPixels32(x, y, blockWidth, blockHeight, new Color32[1]));
 
         Assert.Contains(block, read.Message);
         Assert.Contains("3x2 texture 'atlas'", read.Message);
         Assert.Contains(block, write.Message);
+        Assert.Contains(block, bytes.Message);
     }
 
     [Fact]
@@ -179,6 +194,8 @@ public sealed class Texture2DTests
         Assert.Throws<ArgumentException>(() => texture.SetPixels(new Color[5]));
         Assert.Throws<ArgumentException>(() => texture.SetPixels(0, 0, 2, 2, new Color[3]));
         Assert.Throws<ArgumentException>(() => texture.SetPixels32(new Color32[7]));
+        Assert.Throws<ArgumentException>(() => texture.SetPixels32(0, 0, 2, 2, new Color32[5]));
+        Assert.Throws<ArgumentNullException>(() => texture.SetPixels32(0, 0, 1, 1, null!));
         Assert.Throws<ArgumentException>(() => texture.LoadRawTextureData(new byte[6 * 3]));
         Assert.Throws<ArgumentNullException>(() => texture.SetPixels(null!));
 

@@ -161,6 +161,48 @@ public class RenderListTests : UIFixture
         Assert.Equal(new Vector2(150f, 0f), pass.vertices[pass.indices[command.firstIndex + 2]].position);
     }
 
+    public static TheoryData<string, Action<Mesh, MeshRenderer, Camera>, Vector2, Color32> MeshChanges => new()
+    {
+        { "nothing", (_, _, _) => { }, new Vector2(150f, 0f), new Color32(255, 0, 0, 128) },
+        { "the vertices", (mesh, _, _) => mesh.vertices = [new(0f, 0f, 0f), new(0f, 1f, 0f), new(2f, 1f, 0f)], new Vector2(200f, 0f), new Color32(255, 0, 0, 128) },
+        { "the colours", (mesh, _, _) => mesh.colors = [Color.white, Color.green, Color.white], new Vector2(150f, 0f), new Color32(0, 255, 0, 128) },
+        { "the object's place", (_, renderer, _) => renderer.transform.position = new Vector3(-1f, 0f, 0f), new Vector2(100f, 0f), new Color32(255, 0, 0, 128) },
+        { "the camera's place", (_, _, camera) => camera.transform.position = new Vector3(1f, 0f, -10f), new Vector2(100f, 0f), new Color32(255, 0, 0, 128) },
+        { "the tint", (_, renderer, _) => renderer.sharedMaterial!.color = Color.white, new Vector2(150f, 0f), new Color32(255, 0, 0, 255) },
+        { "the mesh", (_, renderer, _) => renderer.GetComponent<MeshFilter>()!.sharedMesh = new Mesh
+            {
+                vertices = [new(0f, 0f, 0f), new(0f, 1f, 0f), new(-1f, 1f, 0f)],
+                colors = [Color.white, Color.blue, Color.white],
+                triangles = [0, 1, 2],
+            }, new Vector2(50f, 0f), new Color32(0, 0, 255, 128) },
+    };
+
+    [Theory]
+    [MemberData(nameof(MeshChanges))]
+    public void A_mesh_drawn_again_shows_what_changed_since_the_last_frame(string change, Action<Mesh, MeshRenderer, Camera> apply, Vector2 corner, Color32 color)
+    {
+        var camera = NewCamera();
+        var go = new GameObject("Mesh");
+        var mesh = new Mesh
+        {
+            vertices = [new(0f, 0f, 0f), new(0f, 1f, 0f), new(1f, 1f, 0f)],
+            colors = [Color.white, Color.red, Color.white],
+            triangles = [0, 1, 2],
+        };
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = new Material(Shader.Find("Sprites/Default")!) { color = new Color(1f, 1f, 1f, 0.5f) };
+        Frame();
+
+        apply(mesh, renderer, camera);
+        var pass = Frame().GetPass(0);
+
+        var command = Assert.Single(pass.commands);
+        var drawn = (pass.vertices[pass.indices[command.firstIndex + 2]].position, pass.vertices[pass.indices[command.firstIndex + 1]].color);
+        Assert.True(drawn == (corner, color), $"after a change of {change} the mesh drew {drawn}, not {(corner, color)}");
+        Assert.Equal(3, pass.vertices.Length);
+    }
+
     [Fact]
     public void Overlay_canvases_come_last_with_masks_clipping_in_top_left_pixels()
     {
