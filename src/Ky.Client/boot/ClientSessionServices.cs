@@ -4,6 +4,7 @@ using Ky.Diagnostics;
 using Ky.Diagnostics.FileLog;
 using Ky.Engine.Hosting;
 using Ky.Engine.Platform;
+using Ky.Http;
 using Ky.LuaBridge;
 using Ky.ProcGen;
 using Ky.Resources;
@@ -43,5 +44,7 @@ internal static class ClientSessionServices
         SessionServices.Register(typeof(LoggerHelper), LoggerHelper.Reset);
         SessionServices.Register(typeof(EventListener), EventListener.Reset);
         SessionServices.Register(typeof(UIManager), UIManager.Reset);
+        SessionServices.Register(typeof(HttpLoader), HttpLoader.Reset);
+        SessionServices.Register(typeof(DownloadManager), DownloadManager.Reset);
     }
 }

@@ -1,6 +1,7 @@
 using Ky.Engine.Assets;
 using Ky.Engine.Bundles;
 using Ky.Engine.Core;
+using Ky.Engine.Net;
 using Ky.Engine.Platform;
 using Ky.Engine.Rendering;
 using Ky.Engine.Tasks;
@@ -53,6 +54,11 @@ public static class EngineBindings
         typeof(WaitForSeconds),
         typeof(WaitForEndOfFrame),
         typeof(AsyncOperation),
+
+        // Web requests, as the request queue hands them to Lua callbacks
+        typeof(WebRequest),
+        typeof(WebRequestResult),
+        typeof(DownloadHandler),
 
         // Assets and bundles
         typeof(AssetBundle),
