@@ -36,6 +36,9 @@ public sealed class HttpLoader
         AutomaticDecompression = DecompressionMethods.None,
         // The loader's own store is sent by hand, with the cookies that belong to no domain.
         UseCookies = false,
+        // A response dropped unread (a stop, a stalled read, a length query) closes its connection at once
+        // instead of reading on for up to two seconds to keep it.
+        MaxResponseDrainSize = 0,
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
     })
     {

@@ -158,10 +158,10 @@ public sealed class HttpLoaderDownloadTests : IDisposable
     [Fact]
     public void AnAttemptSlowerThanItsTimeOutIsReportedAndLeavesNoFile()
     {
-        m_server.SlowPause = TimeSpan.FromMilliseconds(400);
+        m_server.SlowPause = TimeSpan.FromMilliseconds(250);
         var url = m_server.Add("/slow.u3d", Content(4096), Fault.Slow);
 
-        var state = Fetch(new HttpTask(url, "slow.u3d", "", EHttpFileType.HFT_UNKNOWN, 0.2f));
+        var state = Fetch(new HttpTask(url, "slow.u3d", "", EHttpFileType.HFT_UNKNOWN, 0.1f));
 
         Assert.Equal(ELoadState.HS_TIMEOUT, state);
         Assert.Equal(new LoaderReports.Report(ELoadState.HS_TIMEOUT, "slow.u3d", 0, 0, 0), Assert.Single(m_reports.All));
