@@ -25,6 +25,7 @@ sealed class FaultServer : IDisposable
     readonly ConcurrentDictionary<string, Entry> m_files = new();
     readonly ConcurrentDictionary<string, int> m_counts = new();
     readonly ConcurrentQueue<string> m_requests = new();
+    readonly ConcurrentDictionary<string, (long Length, byte[] Tail)> m_large = new();
 
     public FaultServer()
     {
@@ -68,9 +69,18 @@ sealed class FaultServer : IDisposable
         return Root + path;
     }
 
+    /// <summary>Serves a file of <paramref name="length"/> bytes of which only the last ones, <paramref name="tail"/>, can be fetched (with a range).</summary>
+    public string AddLarge(string path, long length, byte[] tail)
+    {
+        m_large[path] = (length, tail);
+        return Root + path;
+    }
+
     public void Dispose()
     {
-        if (!m_app.StopAsync().Wait(TimeSpan.FromSeconds(30)))
+        // Requests still held (a stall that its client left open) are cut after a second.
+        using var grace = new CancellationTokenSource(TimeSpan.FromSeconds(1));
+        if (!m_app.StopAsync(grace.Token).Wait(TimeSpan.FromSeconds(30)))
             throw new TimeoutException("the fault server did not stop");
         ((IDisposable)m_app).Dispose();
     }
@@ -103,6 +113,11 @@ sealed class FaultServer : IDisposable
             await response.WriteAsync($"{request.Method} {request.QueryString} {await body.ReadToEndAsync()} {request.ContentType}");
             return;
         }
+        if (m_large.TryGetValue(path, out var large))
+        {
+            await AnswerLargeAsync(context, large.Length, large.Tail);
+            return;
+        }
         if (!m_files.TryGetValue(path, out var entry))
         {
             response.StatusCode = 404;
@@ -111,6 +126,26 @@ sealed class FaultServer : IDisposable
         var count = m_counts.AddOrUpdate(path, 1, (_, n) => n + 1);
         var fault = entry.Times == 0 || count <= entry.Times ? entry.Fault : Fault.None;
         await AnswerAsync(context, entry.Body, fault);
+    }
+
+    static async Task AnswerLargeAsync(HttpContext context, long length, byte[] tail)
+    {
+        var response = context.Response;
+        var tailStart = length - tail.Length;
+        if (context.Request.Method == "HEAD")
+        {
+            response.ContentLength = length;
+            return;
+        }
+        if (!RangeHeaderValue.TryParse(context.Request.Headers.Range.ToString(), out var range) || range.Ranges.Single().From is not { } from || from < tailStart)
+        {
+            response.StatusCode = 416;
+            return;
+        }
+        response.StatusCode = 206;
+        response.Headers.ContentRange = $"bytes {from}-{length - 1}/{length}";
+        response.ContentLength = length - from;
+        await response.Body.WriteAsync(tail.AsMemory((int)(from - tailStart)));
     }
 
     async Task AnswerAsync(HttpContext context, byte[] file, Fault fault)
