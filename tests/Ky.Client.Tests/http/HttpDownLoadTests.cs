@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Ky.Http;
+using Ky.Tests.Shared;
 
 namespace Ky.Client.Tests.Http;
 

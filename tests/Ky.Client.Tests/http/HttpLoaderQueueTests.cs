@@ -1,4 +1,5 @@
 using Ky.Http;
+using Ky.Tests.Shared;
 
 namespace Ky.Client.Tests.Http;
 

@@ -1,13 +1,11 @@
 using System.Diagnostics;
 using System.Net.Sockets;
-using Ky.Tests.Shared;
-
-namespace Ky.Client.Tests.Http;
+namespace Ky.Tests.Shared;
 
 /// <summary>
 /// nginx from the system's packages serving <see cref="Folder"/> as a static peer on a free port of 127.0.0.1,
 /// with a configuration and prefix folder of its own under a temporary folder; one process, stopped and
-/// removed on <see cref="Dispose"/>. .ci/run installs nginx.
+/// removed on <see cref="Dispose"/>. .ci/run installs nginx. Shared by the tests and the benchmarks as a linked file.
 /// </summary>
 sealed class NginxServer : IDisposable
 {
@@ -94,7 +92,7 @@ sealed class NginxServer : IDisposable
         while (true)
         {
             if (m_process.HasExited)
-                throw new InvalidOperationException("nginx stopped at once: " + m_process.StandardError.ReadToEnd() + File.ReadAllText(Path.Combine(m_root, "error.log")));
+                throw new InvalidOperationException("nginx stopped at once: " + m_process.StandardError.ReadToEnd());
             try
             {
                 using var probe = new TcpClient();
