@@ -143,7 +143,8 @@ public sealed class HttpLoader
     public long GetFileLength(string url)
     {
         using var timeout = Deadline(ResponseTimeout);
-        using var response = s_client.Send(new HttpRequestMessage(HttpMethod.Get, url), HttpCompletionOption.ResponseHeadersRead, timeout.Token);
+        using var request = new HttpRequestMessage(HttpMethod.Get, url);
+        using var response = s_client.Send(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
         response.EnsureSuccessStatusCode();
         return response.Content.Headers.ContentLength ?? -1;
     }
@@ -164,7 +165,8 @@ public sealed class HttpLoader
         try
         {
             using var timeout = new CancellationTokenSource(AvailabilityTimeoutMilliseconds);
-            using var response = s_client.Send(new HttpRequestMessage(HttpMethod.Head, url), HttpCompletionOption.ResponseHeadersRead, timeout.Token);
+            using var request = new HttpRequestMessage(HttpMethod.Head, url);
+            using var response = s_client.Send(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
             return response.StatusCode == HttpStatusCode.OK;
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException or InvalidOperationException or UriFormatException)
@@ -312,7 +314,7 @@ public sealed class HttpLoader
         {
             length = GetFileLength(task._url);
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or InvalidOperationException)
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or InvalidOperationException or UriFormatException)
         {
             EngineLog.Error("load exception : " + e.Message);
             length = 0;
@@ -443,10 +445,18 @@ public sealed class HttpLoader
         HttpResponseMessage response;
         try
         {
+            using var request = new HttpRequestMessage(HttpMethod.Get, task._url);
             watchdog.CancelAfter(ResponseTimeout);
-            response = s_client.Send(new HttpRequestMessage(HttpMethod.Get, task._url), HttpCompletionOption.ResponseHeadersRead, watchdog.Token);
+            response = s_client.Send(request, HttpCompletionOption.ResponseHeadersRead, watchdog.Token);
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or InvalidOperationException)
+        catch (Exception e) when (e is UriFormatException or InvalidOperationException)
+        {
+            // No later attempt can mend the address: the worker must not try it again for ever.
+            EngineLog.Error($"Http download:{task._url}: not a valid URL ({e.Message})");
+            onCallback(ELoadState.HS_FAILURE, task, 0, 0, 0);
+            return ELoadState.HS_FAILURE;
+        }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
         {
             if (ShouldStop)
                 return ELoadState.HS_TIMEOUT;

@@ -135,6 +135,15 @@ public sealed class HttpLoaderDownloadTests : IDisposable
     }
 
     [Fact]
+    public void AMalformedUrlFailsInsteadOfBeingTriedAgainForEver()
+    {
+        Assert.Equal(ELoadState.HS_FAILURE, Fetch(new HttpTask("http://[bad/f.u3d", "f.u3d", "", EHttpFileType.HFT_UNKNOWN, 0)));
+
+        Assert.Equal(ELoadState.HS_FAILURE, Assert.Single(m_reports.All).State);
+        Assert.Contains(m_reports.Errors, e => e.StartsWith("Http download:http://[bad/f.u3d: not a valid URL", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ProgressIsReportedEveryHalfSecondAndAddsUpToTheFile()
     {
         m_server.SlowPause = TimeSpan.FromMilliseconds(150);
