@@ -96,6 +96,33 @@ public sealed class HttpLoaderDownloadTests : IDisposable
     }
 
     [Fact]
+    public async Task BytesBeyondTheAnnouncedLengthNeverReachTheFile()
+    {
+        var content = Content(3000);
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        // Kestrel will not send more than it announced; a raw answer does: 1000 bytes announced, 3000 sent.
+        var serve = Task.Run(async () =>
+        {
+            using var client = await listener.AcceptTcpClientAsync().WaitAsync(TimeSpan.FromSeconds(30));
+            var stream = client.GetStream();
+            var request = new byte[4096];
+            var seen = "";
+            while (!seen.Contains("\r\n\r\n", StringComparison.Ordinal))
+                seen += Encoding.ASCII.GetString(request, 0, await stream.ReadAsync(request));
+            await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 1000\r\nConnection: close\r\n\r\n"));
+            await stream.WriteAsync(content);
+        });
+        var url = $"http://127.0.0.1:{((System.Net.IPEndPoint)listener.LocalEndpoint).Port}/long.u3d";
+
+        var state = Fetch(new HttpTask(url, "long.u3d", Md5(content[..1000]), EHttpFileType.HFT_UNKNOWN, 0));
+
+        await serve.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(ELoadState.HS_SUCCESS, state);
+        Assert.Equal(content[..1000], File.ReadAllBytes(Local("long.u3d")));
+    }
+
+    [Fact]
     public void AFileWhoseMd5DiffersIsNeverKept()
     {
         var content = Content(20_000);
