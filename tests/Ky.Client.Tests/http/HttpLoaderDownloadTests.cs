@@ -9,7 +9,8 @@ public sealed class HttpLoaderDownloadTests : IDisposable
     readonly ClientSession m_session = new();
     readonly FaultServer m_server = new();
     readonly LoaderReports m_reports = new();
-    readonly HttpLoader m_loader = new() { ReadTimeout = TimeSpan.FromMilliseconds(300) };
+    // Slow answers pause well below this between their slices, even on a busy machine.
+    readonly HttpLoader m_loader = new() { ReadTimeout = TimeSpan.FromSeconds(5) };
 
     public void Dispose()
     {
@@ -61,6 +62,7 @@ public sealed class HttpLoaderDownloadTests : IDisposable
     {
         var url = m_server.Add("/f.u3d", Content(100_000), fault);
         ClientSession.WriteFile(m_session.Data, "/f.u3d", "old");
+        m_loader.ReadTimeout = TimeSpan.FromMilliseconds(300);
 
         var state = Fetch(new HttpTask(url, "f.u3d", "", EHttpFileType.HFT_UNKNOWN, 0));
 
@@ -286,6 +288,7 @@ public sealed class HttpLoaderDownloadTests : IDisposable
     public void TheSingleFileDownloadFailsInOneAttemptWithoutWaitingForEver(Fault fault)
     {
         var url = m_server.Add("/one.bin", Content(70_000), fault);
+        m_loader.ReadTimeout = TimeSpan.FromMilliseconds(300);
 
         var state = m_loader._DoDownload(new HttpTask(url, "one.bin", "", EHttpFileType.HFT_UNKNOWN, 0), m_reports.Callback);
 
