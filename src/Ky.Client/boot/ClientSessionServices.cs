@@ -4,6 +4,7 @@ using Ky.Diagnostics;
 using Ky.Diagnostics.FileLog;
 using Ky.Engine.Hosting;
 using Ky.Engine.Platform;
+using Ky.Http;
 using Ky.LuaBridge;
 using Ky.Platform;
 using Ky.ProcGen;
@@ -49,5 +50,7 @@ internal static class ClientSessionServices
         SessionServices.Register(typeof(TimerManagerPlugins), TimerManagerPlugins.Reset);
         SessionServices.Register(typeof(U8SDKInterface), U8SDKInterface.Reset);
         SessionServices.Register(typeof(SDKCallback), SDKCallback.Reset);
+        SessionServices.Register(typeof(HttpLoader), HttpLoader.Reset);
+        SessionServices.Register(typeof(DownloadManager), DownloadManager.Reset);
     }
 }

@@ -22,6 +22,8 @@ public static class ClientBindings
         typeof(List<Node>),
         // The package asset list that the version check hands to the resource facade.
         typeof(Dictionary<string, AssetConfig>),
+        // The forms and headers of the request queue.
+        typeof(Dictionary<string, string>),
     ];
 
     /// <summary>The types to bind, generic ones first so that derived types (the dungeon grid) find their base bound.</summary>

@@ -3,6 +3,7 @@ using Ky.Engine.Assets;
 using Ky.Engine.Bundles;
 using Ky.Engine.Core;
 using Ky.Engine.Effects;
+using Ky.Engine.Net;
 using Ky.Engine.Platform;
 using Ky.Engine.Rendering;
 using Ky.Engine.Tasks;
@@ -55,6 +56,11 @@ public static class EngineBindings
         typeof(WaitForSeconds),
         typeof(WaitForEndOfFrame),
         typeof(AsyncOperation),
+
+        // Web requests, as the request queue hands them to Lua callbacks
+        typeof(WebRequest),
+        typeof(WebRequestResult),
+        typeof(DownloadHandler),
 
         // Assets and bundles
         typeof(AssetBundle),
