@@ -1,9 +1,11 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
+using Ky.Audio;
 using Ky.Diagnostics;
 using Ky.Diagnostics.FileLog;
 using Ky.Engine.Hosting;
 using Ky.Engine.Platform;
+using Ky.Input;
 using Ky.LuaBridge;
 using Ky.ProcGen;
 using Ky.Resources;
@@ -43,5 +45,7 @@ internal static class ClientSessionServices
         SessionServices.Register(typeof(LoggerHelper), LoggerHelper.Reset);
         SessionServices.Register(typeof(EventListener), EventListener.Reset);
         SessionServices.Register(typeof(UIManager), UIManager.Reset);
+        SessionServices.Register(typeof(SoundManager), SoundManager.Reset);
+        SessionServices.Register(typeof(KyTouchInputManager), KyTouchInputManager.Reset);
     }
 }

@@ -1,4 +1,5 @@
 using Ky.Engine.Assets;
+using Ky.Engine.Audio;
 using Ky.Engine.Bundles;
 using Ky.Engine.Core;
 using Ky.Engine.Platform;
@@ -53,6 +54,7 @@ public static class EngineBindings
         typeof(WaitForSeconds),
         typeof(WaitForEndOfFrame),
         typeof(AsyncOperation),
+        typeof(Coroutine),
 
         // Assets and bundles
         typeof(AssetBundle),
@@ -65,6 +67,12 @@ public static class EngineBindings
         typeof(TextAsset),
         typeof(Material),
         typeof(Shader),
+
+        // Audio, as the sound manager hands its sources and clips to scripts
+        typeof(AudioClip),
+        typeof(AudioSource),
+        typeof(AudioListener),
+        typeof(AudioMixerGroup),
 
         // Rendering
         typeof(SpriteRenderer),
