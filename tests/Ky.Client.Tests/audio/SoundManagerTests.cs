@@ -140,12 +140,17 @@ public sealed class SoundManagerTests : IClassFixture<SoundContent>, IDisposable
         Assert.True(first.IsPossessedLoading);
         Assert.True(second.IsLoading && !second.IsPossessedLoading);
         var bothLoading = false;
+        string? firstClip = null, secondClip = null;
         Stage.StepUntil(() =>
         {
             bothLoading |= first.IsPossessedLoading && second.IsPossessedLoading;
-            return first.Source!.isPlaying && second.Source!.isPlaying;
+            // A short clip may play out and retire while the other still loads: note each clip as it arrives.
+            firstClip ??= first.Source!.clip?.name;
+            secondClip ??= second.Source!.clip?.name;
+            return firstClip is not null && secondClip is not null;
         });
         Assert.False(bothLoading);
+        Assert.Equal(("Hit", "Boom"), (firstClip, secondClip));
     }
 
     [Fact]
