@@ -10,6 +10,9 @@ internal static class BenchFiles
     internal static string FontFile(string face) =>
         Path.Combine(RepositoryFolder(), face == "DejaVuSans.ttf" ? "src/Ky.Engine/Assets/BuiltIn" : "samples/Demo/content/fonts", face);
 
+    /// <summary>The demo's content sources.</summary>
+    internal static string DemoContent() => Path.Combine(RepositoryFolder(), "samples/Demo/content");
+
     static string RepositoryFolder()
     {
         for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
