@@ -34,8 +34,14 @@ function LuaGameManager:Start()
             print("LuaGameManager: music " .. tracks[self.track])
         end
     end
-    -- Android's back key, Escape on the desktop: mutes or unmutes the music (the choice is stored).
+    -- Android's back key, Escape on the desktop: mutes or unmutes the music (the choice is stored). The event
+    -- repeats every 0.2 s while the key is held, so one press toggles once and a held key only every second.
+    local lastBack = -1
     KyTouchInput.Get(button).backButtonEventHandler = function()
+        if Time.time - lastBack < 1 then
+            return
+        end
+        lastBack = Time.time
         SoundManager.SetMusicMuted(not SoundManager.GetMusicMuted())
         print("LuaGameManager: music " .. (SoundManager.GetMusicMuted() and "muted" or "on"))
     end
