@@ -367,9 +367,16 @@ public sealed class SoundManager : Behaviour
     {
         var operation = LoadClipAsync(MusicBundle(musicName), musicName);
         yield return operation;
-        // A track asked for before a later switch or stop is not started: it would play beside the one asked for last.
-        if (request != m_musicRequest || operation.GetAsset() is not AudioClip clip)
+        if (operation.GetAsset() is not AudioClip clip)
             yield break;
+        // A track asked for before a later switch or stop is not started: it would play beside the one asked for
+        // last. Its bundle, which no switch will release, goes now unless the track is asked for again meanwhile.
+        if (request != m_musicRequest)
+        {
+            if (musicName != m_currentMusicName)
+                ResourceManager.Instance.UnloadAssetBundle(MusicBundle(musicName), true, nameof(SoundManager));
+            yield break;
+        }
         var holder = new GameObject("Music: " + musicName);
         holder.transform.SetParent(transform, false);
         var source = holder.AddComponent<AudioSource>();

@@ -404,7 +404,7 @@ public sealed class SoundManagerTests : IClassFixture<SoundContent>, IDisposable
     [Theory]
     [InlineData("storm")]
     [InlineData(null)]
-    public void ATrackWhoseLoadEndsAfterAnotherRequestIsDropped(string? next)
+    public void ATrackWhoseLoadEndsAfterAnotherRequestIsDroppedWithItsBundle(string? next)
     {
         var manager = Stage.Manager();
 
@@ -418,6 +418,7 @@ public sealed class SoundManagerTests : IClassFixture<SoundContent>, IDisposable
         Stage.Step(5);
         Assert.Equal(next is null ? new List<string>() : ["Music: " + next], MusicObjects(manager));
         Assert.Equal(next, manager.Music?._name);
+        Assert.Null(ResourceManager.Instance.GetLoadedAssetBundle("music/calm.u3d"));
     }
 
     [Fact]
