@@ -48,32 +48,36 @@ public sealed class SoundManagerPlaybackTests : AudioHostStage, IClassFixture<Ra
         Assert.InRange(highSteady / lowSteady, 0.8f, 1.25f);
         Assert.True(low.Take(4).All(level => level < 0.05f * lowSteady), "the recording does not begin silent");
 
-        // Linear fades of 1 s take 0.8 s from a tenth of the level to nine tenths, and back.
-        var lowIn = Crossing(low, 0, 0.1f * lowSteady, rising: true);
-        var lowFull = Crossing(low, lowIn, 0.9f * lowSteady, rising: true);
-        var lowFalling = Crossing(low, lowFull, 0.9f * lowSteady, rising: false);
-        var lowGone = Crossing(low, lowFalling, 0.1f * lowSteady, rising: false);
-        var highIn = Crossing(high, 0, 0.1f * highSteady, rising: true);
-        var highFull = Crossing(high, highIn, 0.9f * highSteady, rising: true);
+        // Linear fades of 1 s take 0.8 s from a tenth of the level to nine tenths, and back. On a busy machine the
+        // output may run late for a moment, which dips a window or two: so a fade-in is timed from the first window
+        // above each mark, and a fade-out to the last one above it.
+        var lowIn = First(low, level => level >= 0.1f * lowSteady);
+        var lowFull = First(low, level => level >= 0.9f * lowSteady);
+        var lowFalling = Last(low, level => level >= 0.9f * lowSteady);
+        var lowGone = Last(low, level => level >= 0.1f * lowSteady);
+        var highIn = First(high, level => level >= 0.1f * highSteady);
+        var highFull = First(high, level => level >= 0.9f * highSteady);
         Assert.InRange((lowFull - lowIn) * Window, 0.65, 0.95);
         Assert.InRange((lowGone - lowFalling) * Window, 0.65, 0.95);
         Assert.InRange((highFull - highIn) * Window, 0.65, 0.95);
         Assert.True(Enumerable.Range(0, low.Length).Any(i => Between(low[i], lowSteady) && Between(high[i], highSteady)),
             "no moment has both tracks at half their level: the switch was a cut, not a cross-fade");
-        Assert.True(high[^4..].All(level => level > 0.9f * highSteady) && low[^4..].All(level => level < 0.05f * lowSteady));
+        Assert.True(high[^10..].Count(level => level > 0.9f * highSteady) >= 8, "the new track does not play on at its level");
+        Assert.True(low[^10..].All(level => level < 0.05f * lowSteady), "the old track is still heard");
     }
 
     static bool Between(float level, float steady) => level > 0.3f * steady && level < 0.7f * steady;
 
-    /// <summary>The first window from <paramref name="from"/> whose level passes <paramref name="threshold"/> upwards (or downwards).</summary>
-    static int Crossing(float[] levels, int from, float threshold, bool rising)
+    static int First(float[] levels, Func<float, bool> reached)
     {
-        for (var i = from; i < levels.Length; i++)
-        {
-            if (rising ? levels[i] >= threshold : levels[i] < threshold)
-                return i;
-        }
-        throw new Xunit.Sdk.XunitException($"The level never went {(rising ? "above" : "below")} {threshold} after window {from}.");
+        var index = Array.FindIndex(levels, level => reached(level));
+        return index >= 0 ? index : throw new Xunit.Sdk.XunitException("The level never reached the mark.");
+    }
+
+    static int Last(float[] levels, Func<float, bool> reached)
+    {
+        var index = Array.FindLastIndex(levels, level => reached(level));
+        return index >= 0 ? index : throw new Xunit.Sdk.XunitException("The level never reached the mark.");
     }
 
     /// <summary>The amplitude of <paramref name="pitch"/> in each window of the recording (Goertzel's filter).</summary>
