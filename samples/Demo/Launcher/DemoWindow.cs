@@ -1,3 +1,4 @@
+using Ky.Audio;
 using Ky.Desktop;
 using Ky.Engine.Assets;
 using Ky.Engine.Core;
@@ -12,7 +13,7 @@ namespace Ky.Demo;
 /// <summary>
 /// The demo in a window: the start scene's logo in the top-right corner, the header labels in the start-up
 /// languages along the top, the status line along the bottom, and the world map fitted between them; a tap on the
-/// map names the cell and its region. Everything keeps its place as the window is resized.
+/// map names the cell and its region, with a pop. Everything keeps its place as the window is resized.
 /// </summary>
 internal static class DemoWindow
 {
@@ -41,7 +42,11 @@ internal static class DemoWindow
         {
             var map = Object.Instantiate(content.WorldMapTemplate).GetComponent<TiledMap>()!;
             var status = BuildScene(font, map);
-            map.clickHandler = cell => status.text = $"Cell ({cell.x:0}, {cell.y:0}): {Describe(map.polygons?.PolygonIdOf((int)cell.x, (int)cell.y) ?? "")}";
+            map.clickHandler = cell =>
+            {
+                status.text = $"Cell ({cell.x:0}, {cell.y:0}): {Describe(map.polygons?.PolygonIdOf((int)cell.x, (int)cell.y) ?? "")}";
+                SoundManager.PlaySoundUI("pop");
+            };
         }
         // The button's clicks are the Lua side's: it finds the button once "main" has run.
         if (!DemoLua.Start(() => host.RunFrame(0f), Console.Out.WriteLine))
