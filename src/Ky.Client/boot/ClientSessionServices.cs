@@ -5,6 +5,7 @@ using Ky.Diagnostics.FileLog;
 using Ky.Engine.Hosting;
 using Ky.Engine.Platform;
 using Ky.LuaBridge;
+using Ky.Net;
 using Ky.ProcGen;
 using Ky.Resources;
 using Ky.UI;
@@ -43,5 +44,7 @@ internal static class ClientSessionServices
         SessionServices.Register(typeof(LoggerHelper), LoggerHelper.Reset);
         SessionServices.Register(typeof(EventListener), EventListener.Reset);
         SessionServices.Register(typeof(UIManager), UIManager.Reset);
+        SessionServices.Register(typeof(StateObject), StateObject.Reset);
+        SessionServices.Register(typeof(PbprocApi), PbprocApi.Reset);
     }
 }
