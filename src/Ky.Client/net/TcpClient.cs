@@ -34,6 +34,7 @@ public sealed class TcpClient : ISocketClient
     volatile bool m_isReceiving;
     volatile bool m_isDispose;
     bool m_isSending;
+    Task m_connectCompletion = Task.CompletedTask;
     string m_serverAddress = "";
     int m_port;
     float m_waitForConnectTimer;
@@ -49,6 +50,9 @@ public sealed class TcpClient : ISocketClient
 
     /// <summary>True while a connect attempt is pending.</summary>
     public bool isWaitForConnect => m_isWaitForConnect;
+
+    /// <summary>The completion handler of the last connect attempt, done once the attempt's end (or its abandonment) was handled.</summary>
+    internal Task ConnectCompletion => m_connectCompletion;
 
     /// <summary>
     /// Starts connecting to the first address that <paramref name="serverAddress"/> resolves to. While an attempt
@@ -73,7 +77,7 @@ public sealed class TcpClient : ISocketClient
             var socket = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
             lock (m_gate)
                 m_client = socket;
-            socket.ConnectAsync(address, port).ContinueWith(ConnectCallback, socket, CancellationToken.None,
+            m_connectCompletion = socket.ConnectAsync(address, port).ContinueWith(ConnectCallback, socket, CancellationToken.None,
                 TaskContinuationOptions.None, TaskScheduler.Default);
         }
         catch (Exception e)
