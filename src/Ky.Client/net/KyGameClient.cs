@@ -53,6 +53,9 @@ public sealed class KyGameClient : Behaviour
     [LuaHide]
     public ushort ReceiveMessageIndex => m_receiveMessageIndex;
 
+    /// <summary>The assembler of the current connection.</summary>
+    internal SocketMessageProcess? MessageProcess => m_messageProcess;
+
     /// <summary>Connects from the next frame on, as <see cref="ConnectToServer(string, int, float)"/> with no delay.</summary>
     public void ConnectToServer(string ip, int port) => ConnectToServer(ip, port, 0f);
 

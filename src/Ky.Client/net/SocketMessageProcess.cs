@@ -30,6 +30,16 @@ public sealed class SocketMessageProcess
     /// <summary>The number of valid bytes waiting in the assembly buffer.</summary>
     public int writeIndex => m_writeIndex;
 
+    /// <summary>Whether chunks wait to be appended.</summary>
+    internal bool HasQueuedData
+    {
+        get
+        {
+            lock (m_queueLock)
+                return m_queue.Count > 0;
+        }
+    }
+
     /// <summary>Queues one chunk (any thread); its buffer belongs to the assembler from now on.</summary>
     public void AddData(byte[] data, int actualSize)
     {
