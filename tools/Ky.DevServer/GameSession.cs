@@ -24,7 +24,8 @@ sealed class GameSession
     readonly GameServer m_server;
     readonly Socket m_socket;
     readonly NetworkStream m_stream;
-    readonly Channel<byte[]> m_outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(OutboxCapacity) { SingleReader = true });
+    // The write loop goes on in the thread that queued a frame, so that an answer leaves without a hop to the pool.
+    readonly Channel<byte[]> m_outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(OutboxCapacity) { SingleReader = true, AllowSynchronousContinuations = true });
     readonly CancellationTokenSource m_end;
     readonly Lock m_sendLock = new();
     readonly System.Random m_random;

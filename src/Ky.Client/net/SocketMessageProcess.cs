@@ -21,7 +21,7 @@ public sealed class SocketMessageProcess
     readonly Lock m_queueLock = new();
     int m_writeIndex;
     byte[]? m_buffer = new byte[packetMaxLength];
-    // The twin that the bytes behind a cut frame move to, so that a cut copies the rest once instead of shifting it.
+    // The twin that the bytes behind the cut frames move to, so that cutting copies the rest once instead of shifting it.
     byte[]? m_tempBuffer = new byte[packetMaxLength];
 
     /// <summary>Receivers of whole frames, called on the main thread in stream order.</summary>
@@ -95,26 +95,36 @@ public sealed class SocketMessageProcess
         }
     }
 
+    // Cuts every whole frame from the front, then moves what is left behind the last one once into the twin buffer
+    // and swaps the two, so that the rest starts at offset 0 again.
     void CutFrames()
     {
-        while (m_writeIndex >= msgHeaderLen && m_buffer is { } buffer)
+        if (m_buffer is not { } buffer)
+            return;
+        var start = 0;
+        while (m_writeIndex - start >= msgHeaderLen)
         {
-            if (buffer[0] != msgHeaderFlag)
+            if (buffer[start] != msgHeaderFlag)
             {
                 m_writeIndex = 0;
                 return;
             }
-            var frameLength = (buffer[1] | (buffer[2] << 8)) + msgHeaderLen;
-            if (m_writeIndex < frameLength)
-                return;
+            var frameLength = (buffer[start + 1] | (buffer[start + 2] << 8)) + msgHeaderLen;
+            if (m_writeIndex - start < frameLength)
+                break;
             var frame = new byte[frameLength];
-            Buffer.BlockCopy(buffer, 0, frame, 0, frameLength);
-            var rest = m_writeIndex - frameLength;
-            Buffer.BlockCopy(buffer, frameLength, m_tempBuffer!, 0, rest);
-            m_writeIndex = rest;
-            m_buffer = m_tempBuffer;
-            m_tempBuffer = buffer;
+            Buffer.BlockCopy(buffer, start, frame, 0, frameLength);
+            start += frameLength;
             SendMessageCallback?.Invoke(frame);
+            if (m_buffer is null)
+                return;
         }
+        if (start == 0)
+            return;
+        var rest = m_writeIndex - start;
+        Buffer.BlockCopy(buffer, start, m_tempBuffer!, 0, rest);
+        m_writeIndex = rest;
+        m_buffer = m_tempBuffer;
+        m_tempBuffer = buffer;
     }
 }

@@ -246,10 +246,12 @@ public sealed class TcpClient : ISocketClient
             var state = new StateObject { workSocket = socket };
             try
             {
-                // Continued on the pool, never inline: a stream that always has data would otherwise nest one
-                // completion inside the next.
-                socket.ReceiveAsync(state.buffer.AsMemory(0, StateObject.BufferSize), SocketFlags.None).AsTask()
-                    .ContinueWith(ReceiveCallback, state, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+                // A receive that waited for data is completed on the socket's own completion thread, with no hop; one
+                // that had its data at once goes to the pool, since running it here would nest one completion inside
+                // the next for as long as data keeps coming.
+                var receiving = socket.ReceiveAsync(state.buffer.AsMemory(0, StateObject.BufferSize), SocketFlags.None).AsTask();
+                receiving.ContinueWith(ReceiveCallback, state, CancellationToken.None,
+                    receiving.IsCompleted ? TaskContinuationOptions.None : TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
             }
             catch (Exception e)
             {
