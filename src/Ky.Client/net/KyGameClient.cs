@@ -197,20 +197,22 @@ public sealed class KyGameClient : Behaviour
         OnGetServerMessage?.Invoke(new ByteString(body), id);
     }
 
+    // The connected flag is written last: whoever sees it set sees the report waiting too.
     void ConnectHandler(object? sender, CreateConnectionAsyncArgs args)
     {
         m_connectStateChangeTimer = 0;
-        m_isConnected = args.ConnectionOk;
         ResetIndices();
         m_isConnectStateChange = true;
+        m_isConnected = args.ConnectionOk;
     }
 
+    // Likewise, whoever sees the connection gone sees its close waiting to be reported.
     void CloseHandler(object? sender, SocketMessageArgs args)
     {
         Log.Info(args.Message);
-        m_isConnected = false;
-        m_isClose = true;
         ResetIndices();
+        m_isClose = true;
+        m_isConnected = false;
     }
 
     void ResetIndices()
