@@ -94,6 +94,19 @@ public sealed class TcpClientTests : IDisposable
     }
 
     [Fact]
+    public void CloseGivesUpAPendingConnectWhoseEndThenReportsNothing()
+    {
+        m_client.Connect("127.0.0.1", FullBacklog());
+        m_client.Close();
+        Assert.False(m_client.isWaitForConnect);
+        TransportLog.Await(() => m_client.ConnectCompletion.IsCompleted, "the given-up attempt's completion");
+        m_client.Update(20f);
+        Assert.False(m_client.isConnected);
+        Assert.Empty(m_log.Connects);
+        Assert.Empty(m_log.Closes);
+    }
+
+    [Fact]
     public void ASecondConnectWhilePendingLogsTheFirstAttemptAndChangesNothing()
     {
         var port = FullBacklog();
