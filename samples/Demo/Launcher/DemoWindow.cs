@@ -23,10 +23,10 @@ internal static class DemoWindow
     const int StatusSize = 22;
 
     /// <summary>
-    /// Shows the demo for <paramref name="frames"/> frames (0: until the window is closed); false, with the reason on
-    /// standard error, when its Lua did not start.
+    /// Shows the demo for <paramref name="frames"/> frames (0: until the window is closed), its Lua joined to the demo
+    /// game server on <paramref name="gamePort"/>; false, with the reason on standard error, when its Lua did not start.
     /// </summary>
-    internal static bool Run(ApplicationSettings settings, DemoView shown, int width, int height, int frames, string? screenshot, Action<string?> screenshotWritten)
+    internal static bool Run(ApplicationSettings settings, DemoView shown, int width, int height, int frames, string? screenshot, int gamePort, Action<string?> screenshotWritten)
     {
         using var host = new DesktopHost(new DesktopOptions { Title = "Ky Demo", Width = width, Height = height }, settings);
         var content = DemoContent.Open(Application.contentPath, () => host.RunFrame(0f));
@@ -51,6 +51,7 @@ internal static class DemoWindow
         // The button's clicks are the Lua side's: it finds the button once "main" has run.
         if (!DemoLua.Start(() => host.RunFrame(0f), Console.Out.WriteLine))
             return false;
+        DemoLua.JoinGameServer(gamePort);
         // The frames that brought the manifest and started Lua are not the demo's: --frames counts from here.
         frames = frames > 0 ? frames + host.FramesRun : 0;
         if (screenshot is not null && frames > 0)

@@ -9,6 +9,7 @@ using Ky.Http;
 using Ky.Input;
 using Ky.LuaBridge;
 using Ky.Platform;
+using Ky.Net;
 using Ky.ProcGen;
 using Ky.Resources;
 using Ky.UI;
@@ -56,5 +57,7 @@ internal static class ClientSessionServices
         SessionServices.Register(typeof(DownloadManager), DownloadManager.Reset);
         SessionServices.Register(typeof(SoundManager), SoundManager.Reset);
         SessionServices.Register(typeof(KyTouchInputManager), KyTouchInputManager.Reset);
+        SessionServices.Register(typeof(StateObject), StateObject.Reset);
+        SessionServices.Register(typeof(PbprocApi), PbprocApi.Reset);
     }
 }

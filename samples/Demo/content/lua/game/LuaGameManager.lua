@@ -68,6 +68,36 @@ function LuaGameManager:Update()
     self.frameCount = self.frameCount + 1
 end
 
+-- The demo game server's message ids (see docs/net.md).
+local Login, Chat, Tick = 1, 3, 4
+
+-- Connects the game client to the demo game server: logs in, says hello on the chat and reports the server's
+-- first clock tick (heardTick then becomes true).
+function LuaGameManager:JoinGameServer(host, port)
+    local client = KyGameClient.Instance
+    client.OnConnectCallback = function(connected)
+        if not connected then
+            print("LuaGameManager: the game server did not answer")
+            return
+        end
+        print("LuaGameManager: connected to the game server")
+        client:SendMessage("demo", Login)
+    end
+    client.OnGetServerMessage = function(bytes, id)
+        if id == Login then
+            print("LuaGameManager: the server says " .. bytes)
+            client:SendMessage("hello from the demo", Chat)
+        elseif id == Chat then
+            print("LuaGameManager: chat " .. bytes)
+        elseif id == Tick and not self.heardTick then
+            self.heardTick = true
+            print("LuaGameManager: the server's clock ticked")
+        end
+    end
+    client.OnClose = function() print("LuaGameManager: the game server closed the connection") end
+    client:ConnectToServer(host, port)
+end
+
 function LuaGameManager:OnApplicationQuit()
     print(string.format("LuaGameManager: quitting after %d frames and %d clicks", self.frameCount, self.clicks))
 end
