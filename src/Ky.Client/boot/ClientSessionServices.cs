@@ -1,12 +1,15 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
+using Ky.Audio;
 using Ky.Diagnostics;
 using Ky.Diagnostics.FileLog;
 using Ky.Engine.Hosting;
 using Ky.Engine.Platform;
 using Ky.Http;
+using Ky.Input;
 using Ky.LuaBridge;
 using Ky.Platform;
+using Ky.Net;
 using Ky.ProcGen;
 using Ky.Resources;
 using Ky.UI;
@@ -52,5 +55,9 @@ internal static class ClientSessionServices
         SessionServices.Register(typeof(SDKCallback), SDKCallback.Reset);
         SessionServices.Register(typeof(HttpLoader), HttpLoader.Reset);
         SessionServices.Register(typeof(DownloadManager), DownloadManager.Reset);
+        SessionServices.Register(typeof(SoundManager), SoundManager.Reset);
+        SessionServices.Register(typeof(KyTouchInputManager), KyTouchInputManager.Reset);
+        SessionServices.Register(typeof(StateObject), StateObject.Reset);
+        SessionServices.Register(typeof(PbprocApi), PbprocApi.Reset);
     }
 }

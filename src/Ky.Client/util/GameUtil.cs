@@ -13,6 +13,7 @@ using Ky.Engine.Rendering;
 using Ky.Engine.UI;
 using Ky.Scripting;
 using Ky.UI;
+using EngineInput = Ky.Engine.InputSystem.Input;
 
 namespace Ky.Util;
 
@@ -390,17 +391,17 @@ public static class GameUtil
 
     public static Vector3 CustomVector3Lerp(Vector3 startPos, Vector3 endPos, float t) => Vector3.Lerp(startPos, endPos, t);
 
-    public static bool InputGetMouseButtonDown(int key) => Input.GetMouseButtonDown(key);
+    public static bool InputGetMouseButtonDown(int key) => EngineInput.GetMouseButtonDown(key);
 
-    public static bool InputGetMouseButtonUp(int key) => Input.GetMouseButtonUp(key);
+    public static bool InputGetMouseButtonUp(int key) => EngineInput.GetMouseButtonUp(key);
 
-    public static int GetTouchCount() => Input.touchCount;
-
-    /// <exception cref="ArgumentOutOfRangeException">There is no touch.</exception>
-    public static TouchPhase GetTouchPhase() => Input.GetTouch(0).phase;
+    public static int GetTouchCount() => EngineInput.touchCount;
 
     /// <exception cref="ArgumentOutOfRangeException">There is no touch.</exception>
-    public static Vector2 GetTouchPosition() => Input.GetTouch(0).position;
+    public static TouchPhase GetTouchPhase() => EngineInput.GetTouch(0).phase;
+
+    /// <exception cref="ArgumentOutOfRangeException">There is no touch.</exception>
+    public static Vector2 GetTouchPosition() => EngineInput.GetTouch(0).position;
 
     /// <summary>The engine's 32-bit hash of a name.</summary>
     public static int StringToHash(string str) => StringHash.Compute(str);
