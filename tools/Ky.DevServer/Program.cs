@@ -7,6 +7,13 @@ using Ky.DevServer;
 if (!CommandLine.TryRead(args, DevServerOptions.Usage, DevServerOptions.Parse, Console.Out, Console.Error, out var options, out var exitCode))
     return exitCode;
 
+// A tree that cannot be served is refused before any service starts.
+if (options.Content.Root is { } root && ContentServer.CheckRoot(root) is { } problem)
+{
+    Console.Error.WriteLine($"The content server cannot serve {problem}.");
+    return 1;
+}
+
 GameServer game;
 try
 {
@@ -18,6 +25,24 @@ catch (SocketException e)
     return 1;
 }
 Console.WriteLine($"game server listening on 127.0.0.1:{game.Port}");
+
+ContentServer? content = null;
+if (options.Content.Root is not null)
+{
+    try
+    {
+        content = await ContentServer.StartAsync(options.Content, Console.Out);
+    }
+    catch (IOException e)
+    {
+        Console.Error.WriteLine($"The content server cannot listen on 127.0.0.1:{options.Content.Port}: {e.Message}");
+        await game.DisposeAsync();
+        return 1;
+    }
+    Console.WriteLine($"content server listening on {content.BaseUrl}, serving {content.Options.Root}");
+    if (content.Options.ReportsFile is { } reports)
+        Console.WriteLine($"reports recorded in {Path.GetFullPath(reports)}");
+}
 
 using var stop = new CancellationTokenSource();
 Console.CancelKeyPress += (_, press) =>
@@ -35,6 +60,8 @@ catch (OperationCanceledException)
 {
     // Ctrl+C, or the end of --run-for.
 }
+if (content is not null)
+    await content.DisposeAsync();
 await game.DisposeAsync();
 Console.WriteLine("stopped");
 return 0;
