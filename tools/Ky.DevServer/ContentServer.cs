@@ -70,7 +70,7 @@ public sealed class ContentServer : IAsyncDisposable
 
     /// <summary>Listens on 127.0.0.1 and serves <see cref="ContentServerOptions.Root"/>; <paramref name="log"/> hears one line per request and report.</summary>
     /// <exception cref="ArgumentException">The options name no root, or a root that <see cref="CheckRoot"/> refuses.</exception>
-    /// <exception cref="IOException">The port cannot be taken.</exception>
+    /// <exception cref="IOException">The port cannot be taken, or the reports file cannot be written; the message says which.</exception>
     public static async Task<ContentServer> StartAsync(ContentServerOptions options, TextWriter log, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);

@@ -35,7 +35,7 @@ if (options.Content.Root is not null)
     }
     catch (IOException e)
     {
-        Console.Error.WriteLine($"The content server cannot listen on 127.0.0.1:{options.Content.Port}: {e.Message}");
+        Console.Error.WriteLine($"The content server cannot start: {e.Message}");
         await game.DisposeAsync();
         return 1;
     }

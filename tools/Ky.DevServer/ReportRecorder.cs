@@ -22,13 +22,23 @@ internal sealed class ReportRecorder
     readonly Lock m_lock = new();
     readonly List<ClientReport> m_reports = [];
 
+    /// <exception cref="IOException">The reports file cannot be written; the message names it.</exception>
     public ReportRecorder(string? file, string? salt, Action<string> say)
     {
         m_file = file;
         m_salt = salt;
         m_say = say;
-        if (m_file is not null)
+        if (m_file is null)
+            return;
+        try
+        {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(m_file))!);
+            File.AppendAllText(m_file, "");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"the reports file {m_file} cannot be written ({e.Message})", e);
+        }
     }
 
     public IReadOnlyList<ClientReport> Reports
@@ -50,8 +60,16 @@ internal sealed class ReportRecorder
         lock (m_lock)
         {
             m_reports.Add(report);
-            if (m_file is not null)
-                File.AppendAllText(m_file, JsonSerializer.Serialize(report, s_json) + "\n");
+            try
+            {
+                if (m_file is not null)
+                    File.AppendAllText(m_file, JsonSerializer.Serialize(report, s_json) + "\n");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The report is in the log line above; the client is answered all the same.
+                m_say($"the report is not in {m_file}: {e.Message}");
+            }
         }
     }
 

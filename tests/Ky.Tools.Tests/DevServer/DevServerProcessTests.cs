@@ -36,22 +36,30 @@ public sealed class DevServerProcessTests : IClassFixture<ServedContent>
     }
 
     [Theory]
-    [InlineData("{missing}", "The content server cannot serve {missing}: no such folder.")]
-    [InlineData("{output}", "The content server cannot serve {output}: a content build's output; serve its server tree, {output}/server.")]
-    public async Task ATreeItCannotServeIsOneLineAndExitCode1(string tree, string message)
+    [InlineData("--content {missing}", "The content server cannot serve {missing}: no such folder.")]
+    [InlineData("--content {output}", "The content server cannot serve {output}: a content build's output; serve its server tree, {output}/server.")]
+    [InlineData("--content {tree} --http-port {taken}", "The content server cannot start: Failed to bind to address http://127.0.0.1:{taken}: address already in use.")]
+    [InlineData("--content {tree} --http-port 0 --reports {tree}/xml/demo.xml/reports.jsonl", "The content server cannot start: the reports file {tree}/xml/demo.xml/reports.jsonl cannot be written (")]
+    public async Task WhatTheContentServerCannotDoIsOneLineAndExitCode1(string line, string message)
     {
         var output = Path.GetDirectoryName(m_served.ServerTree)!;
-        string Place(string text) => text.Replace("{missing}", Path.Combine(output, "missing"), StringComparison.Ordinal).Replace("{output}", output, StringComparison.Ordinal);
+        string Place(string text) => text
+            .Replace("{missing}", Path.Combine(output, "missing"), StringComparison.Ordinal)
+            .Replace("{output}", output, StringComparison.Ordinal)
+            .Replace("{tree}", m_served.ServerTree, StringComparison.Ordinal)
+            .Replace("{taken}", m_served.Server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in (string[])[Path.Combine(AppContext.BaseDirectory, "ky-devserver.dll"), "--content", Place(tree), "--game-port", "0", "--http-port", "0"])
+        foreach (var arg in (string[])[Path.Combine(AppContext.BaseDirectory, "ky-devserver.dll"), "--game-port", "0", .. line.Split(' ').Select(Place)])
             start.ArgumentList.Add(arg);
         using var process = Process.Start(start)!;
         var error = process.StandardError.ReadToEndAsync();
         var standardOutput = process.StandardOutput.ReadToEnd();
         Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), "ky-devserver did not finish");
 
-        Assert.Equal((1, ""), (process.ExitCode, standardOutput));
-        Assert.Equal(Place(message) + "\n", await error);
+        Assert.Equal(1, process.ExitCode);
+        Assert.DoesNotContain("content server listening", standardOutput, StringComparison.Ordinal);
+        var refusal = Assert.Single((await error).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith(Place(message), refusal, StringComparison.Ordinal);
     }
 }
