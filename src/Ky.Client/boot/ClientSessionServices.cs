@@ -43,5 +43,7 @@ internal static class ClientSessionServices
         SessionServices.Register(typeof(LoggerHelper), LoggerHelper.Reset);
         SessionServices.Register(typeof(EventListener), EventListener.Reset);
         SessionServices.Register(typeof(UIManager), UIManager.Reset);
+        SessionServices.Register(typeof(Localization), Localization.Reset);
+        SessionServices.Register(typeof(LocalizationImporter), LocalizationImporter.Reset);
     }
 }

@@ -2,6 +2,7 @@ using Ky.HotUpdate;
 using Ky.PathFinding;
 using Ky.ProcGen;
 using Ky.Scripting;
+using Ky.UI;
 
 namespace Ky.LuaBridge;
 
@@ -19,6 +20,9 @@ public static class ClientBindings
         typeof(List<Node>),
         // The package asset list that the version check hands to the resource facade.
         typeof(Dictionary<string, AssetConfig>),
+        // The key and parameters of the localized labels live on their generic base.
+        typeof(LocalizedTextComponent<Ky.Engine.UI.Text>),
+        typeof(LocalizedTextComponent<CustomText>),
     ];
 
     /// <summary>The types to bind, generic ones first so that derived types (the dungeon grid) find their base bound.</summary>
