@@ -130,7 +130,7 @@ public sealed class CustomVerticalScroll : Behaviour
         StopAllCoroutines();
         m_isAddItem = false;
         RecycleAll();
-        Content.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, 0f);
+        SetContentHeight(0f);
         Position = 0f;
         m_totalCellCount = 0;
         m_realTotalCellCount = 0;
@@ -193,7 +193,7 @@ public sealed class CustomVerticalScroll : Behaviour
             top += slot.size;
         }
         if (m_rebuildPosition)
-            Content.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, top);
+            SetContentHeight(top);
     }
 
     // False when no row object could be had: the list is going away.
@@ -242,7 +242,7 @@ public sealed class CustomVerticalScroll : Behaviour
         }
         var before = Sum();
         m_itemSizeList.Add(new ItemSizePair { size = height });
-        Content.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, before + height);
+        SetContentHeight(before + height);
         template.gameObject.SetActive(false);
         m_isAddItem = false;
         m_totalCellCount++;
@@ -290,8 +290,15 @@ public sealed class CustomVerticalScroll : Behaviour
     float SetContentHeight()
     {
         var sum = Sum();
-        Content.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, sum);
+        SetContentHeight(sum);
         return sum;
+    }
+
+    // Resizing the content, even to its own size, places every row again.
+    void SetContentHeight(float height)
+    {
+        if (Content.rect.height != height)
+            Content.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, height);
     }
 
     // The window is the scroll view's own rectangle; the view is made to scroll this content, vertically only.

@@ -268,18 +268,28 @@ public partial class EmojiText : Text, IPointerClickHandler
 
     void ShowEmoji(Image image, SpriteTagInfo tag)
     {
+        // An image that shows this sprite already only moves: asking the facade again would count one more use of its bundle.
+        if (image.sprite is { } shown && IsAlive(shown) && shown.name == tag.name)
+        {
+            Place(image, tag, shown);
+            return;
+        }
         var tags = m_listTagInfo;
         GetSpriteByName(tag.name, sprite =>
         {
             // A later text may have given the image to another emoji while this sprite was on its way.
-            if (!IsAlive(image) || !ReferenceEquals(tags, m_listTagInfo))
-                return;
-            image.sprite = sprite;
-            image.gameObject.SetActive(sprite is not null);
-            var rect = image.rectTransform;
-            rect.anchoredPosition = tag.position;
-            rect.sizeDelta = tag.size;
+            if (IsAlive(image) && ReferenceEquals(tags, m_listTagInfo))
+                Place(image, tag, sprite);
         });
+    }
+
+    static void Place(Image image, SpriteTagInfo tag, Sprite? sprite)
+    {
+        image.sprite = sprite;
+        image.gameObject.SetActive(sprite is not null);
+        var rect = image.rectTransform;
+        rect.anchoredPosition = tag.position;
+        rect.sizeDelta = tag.size;
     }
 
     Image NewImage()

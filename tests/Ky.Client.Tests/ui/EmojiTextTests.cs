@@ -155,6 +155,24 @@ public sealed class EmojiTextTests : IClassFixture<EmojiTextTests.SpriteContent>
     }
 
     [Fact]
+    public void Laying_the_label_out_again_keeps_its_emoji_without_counting_another_use_of_the_bundle()
+    {
+        Initialize();
+        var label = NewLabel(new Vector2(400f, 100f));
+        label.text = "a" + Smile + ".";
+        StepUntilShown(label, 1);
+        var uses = ResourceManager.Instance.GetLoadedAssetBundle("textures/smile01.u3d")!.m_ReferencedCount;
+
+        label.color = Color.red;
+        Step();
+        Step();
+
+        Assert.Equal(uses, ResourceManager.Instance.GetLoadedAssetBundle("textures/smile01.u3d")!.m_ReferencedCount);
+        Assert.True(label.Images[0].gameObject.activeSelf);
+        Assert.Equal("smile_01", label.Images[0].sprite!.name);
+    }
+
+    [Fact]
     public void Setting_the_same_text_again_rebuilds_nothing()
     {
         var label = NewLabel(new Vector2(400f, 100f));
