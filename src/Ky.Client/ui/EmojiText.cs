@@ -46,6 +46,7 @@ public partial class EmojiText : Text, IPointerClickHandler
     string m_outputText = string.Empty;
     bool m_spriteIsEnd;
     bool m_isImageDirty;
+    bool m_readingMarkup;
 
     /// <summary>The text as the label shows it (links reduced to their text); setting takes markup with emoji and link tags.</summary>
     /// <exception cref="FormatException">Set: an emoji tag's size or width is not a number (such as "50%").</exception>
@@ -106,22 +107,32 @@ public partial class EmojiText : Text, IPointerClickHandler
     public override void SetVerticesDirty()
     {
         base.SetVerticesDirty();
-        m_outputText = GetOutputText(m_srcText);
-        // The label lays out (and measures) what it shows; setting the same text again comes back here once and stops.
-        base.text = m_outputText;
-        m_listTagInfo = [];
-        m_spriteIsEnd = m_outputText.EndsWith("/>", StringComparison.Ordinal);
-        foreach (Match match in SpriteTagPattern().Matches(m_outputText))
+        // Handing the label its new text marks it dirty again, which must not read the markup a second time.
+        if (m_readingMarkup)
+            return;
+        m_readingMarkup = true;
+        try
         {
-            var size = ReadNumber(match, 2);
-            var width = ReadNumber(match, 3);
-            m_listTagInfo.Add(new SpriteTagInfo
+            m_outputText = GetOutputText(m_srcText);
+            base.text = m_outputText;
+            m_listTagInfo = [];
+            m_spriteIsEnd = m_outputText.EndsWith("/>", StringComparison.Ordinal);
+            foreach (Match match in SpriteTagPattern().Matches(m_outputText))
             {
-                name = match.Groups[1].Value,
-                index = match.Index,
-                Length = match.Length,
-                size = new Vector2(size * width, size),
-            });
+                var size = ReadNumber(match, 2);
+                var width = ReadNumber(match, 3);
+                m_listTagInfo.Add(new SpriteTagInfo
+                {
+                    name = match.Groups[1].Value,
+                    index = match.Index,
+                    Length = match.Length,
+                    size = new Vector2(size * width, size),
+                });
+            }
+        }
+        finally
+        {
+            m_readingMarkup = false;
         }
     }
 
