@@ -329,7 +329,7 @@ public partial class EmojiText : Text, IPointerClickHandler
     {
         var value = match.Groups[group].Value;
         if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var number))
-            throw new FormatException($"EmojiText: the emoji tag '{match.Value}' has '{value}' where a number belongs.");
+            throw new FormatException($"The emoji tag '{match.Value}' has '{value}' where a number belongs.");
         return number;
     }
 
