@@ -13,7 +13,7 @@ public sealed class DemoClickTests(VirtualDisplay display, DemoPackage demo) : I
     const int Width = 1280;
     const int Height = 720;
     const string Listening = "LuaGameManager: started; listening to ClickButton";
-    static readonly TimeSpan s_limit = TimeSpan.FromSeconds(120);
+    static readonly TimeSpan s_limit = RunningDemo.Limit;
 
     [Fact]
     public void A_click_on_the_button_reaches_Lua_which_counts_it_on_the_label()
@@ -47,46 +47,8 @@ public sealed class DemoClickTests(VirtualDisplay display, DemoPackage demo) : I
         Assert.InRange(ink.Right - ink.Left + 1, 110, button.Right - button.Left);
     }
 
-    Process StartDemo(BlockingCollection<string> lines, params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ky-demo.dll"));
-        foreach (var arg in new[] { "--content", demo.Package, "--data", demo.PathOf("click-data") }.Concat(args))
-            start.ArgumentList.Add(arg);
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        start.Environment["DISPLAY"] = display.Name;
-        var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, line) =>
-        {
-            if (line.Data is { } text)
-                lines.Add(text);
-        };
-        process.ErrorDataReceived += (_, line) =>
-        {
-            if (line.Data is { } text)
-                lines.Add("stderr: " + text);
-        };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
-    }
+    Process StartDemo(BlockingCollection<string> lines, params string[] args) =>
+        RunningDemo.Start(display.Name, lines, ["--content", demo.Package, "--data", demo.PathOf("click-data"), .. args]);
 
-    static void WaitForLine(BlockingCollection<string> lines, string wanted)
-    {
-        var seen = new List<string>();
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < s_limit)
-        {
-            if (!lines.TryTake(out var line, TimeSpan.FromSeconds(1)))
-                continue;
-            seen.Add(line);
-            if (line == wanted)
-            {
-                foreach (var earlier in seen)
-                    lines.Add(earlier);
-                return;
-            }
-        }
-        throw new Xunit.Sdk.XunitException($"the demo did not print \"{wanted}\"; it printed:\n{string.Join('\n', seen)}");
-    }
+    static void WaitForLine(BlockingCollection<string> lines, string wanted) => RunningDemo.WaitForLine(lines, wanted, line => line == wanted);
 }

@@ -20,7 +20,11 @@ public sealed class UIShowcasePackage : IDisposable
     public static readonly (int X, int Y, int W, int H) Chat = (28, 78, 424, 434);
     public static readonly (int X, int Y, int W, int H) Notice = (480, 70, 460, 220);
     public static readonly (int X, int Y, int W, int H) GuidePanel = (480, 310, 460, 210);
-    public static readonly (int X, int Y, int W, int H) Claim = (620, 425, 180, 60);
+    public static readonly (int X, int Y, int W, int H) Claim = (620, 415, 180, 60);
+    public static readonly (int X, int Y, int W, int H) Later = (490, 421, 110, 48);
+
+    /// <summary>Where the notice's first link, "the daily guide", is drawn.</summary>
+    public static readonly (int X, int Y) GuideLink = (625, 207);
     public static readonly (byte R, byte G, byte B) PanelColour = (51, 59, 74);
     public static readonly (byte R, byte G, byte B) ClaimColour = (242, 140, 38);
     public static readonly (byte R, byte G, byte B) LinkColour = (90, 180, 255);
@@ -82,6 +86,10 @@ public sealed class UIShowcasePackage : IDisposable
             self.list = self.content:GetComponent(typeof(CustomVerticalScroll))
             local notice = self.root.transform:Find("Content/Notice/Label"):GetComponent(typeof(EmojiText))
             notice:RegisterLua(self, function(me, link) print("Showcase: link " .. link) end)
+            for _, name in ipairs({ "Later", "Play", "Shop" }) do
+                local button = self.root.transform:Find("Content/GuidePanel/" .. name).gameObject
+                EventListener.Get(button).onClick = function() print("Showcase: clicked " .. name) end
+            end
             print("Showcase: built " .. self.root.name)
         end
 
@@ -153,6 +161,7 @@ public sealed class UIShowcasePackage : IDisposable
     static readonly string TemplateJson = $$"""
         { "name": "UIRoot", "layer": 5, "rect": {{Stretch()}},
           "components": [ { "type": "Canvas", "fields": { "m_sortingOrder": 10 } },
+                          { "type": "GraphicRaycaster" },
                           { "type": "UIManager", "fields": { "m_isStartScene": true } } ],
           "children": [
             { "name": "UICamera", "components": [ { "type": "Camera", "enabled": false } ] },

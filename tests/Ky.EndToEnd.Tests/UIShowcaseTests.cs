@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
 namespace Ky.EndToEnd.Tests;
 
 /// <summary>The UI screen of <see cref="UIShowcasePackage"/> in a real window, as the player sees it.</summary>
@@ -30,6 +33,42 @@ public sealed class UIShowcaseTests(VirtualDisplay display, UIShowcasePackage sh
         var veiled = shot[UIShowcasePackage.GuidePanel.X + 10, UIShowcasePackage.GuidePanel.Y + 10];
         Assert.True(veiled.R < UIShowcasePackage.PanelColour.R / 2, $"the panel around the button is not veiled: {veiled}");
     }
+
+    [Fact]
+    public void A_tap_on_a_link_reaches_Lua_and_the_guide_mask_lets_only_its_target_be_tapped()
+    {
+        var lines = new BlockingCollection<string>();
+        using var process = StartDemo(lines, "--size", $"{UIShowcasePackage.Width}x{UIShowcasePackage.Height}", "--frames", "400");
+        try
+        {
+            WaitForLine(lines, "Showcase: 40 rows");
+
+            Pointer.ClickInWindow(display.Name, "Ky Demo", UIShowcasePackage.GuideLink.X, UIShowcasePackage.GuideLink.Y);
+            WaitForLine(lines, "Showcase: link guide");
+            // Under the veil first, then in its hole: the events come in that order, so only the second may be heard.
+            var (laterX, laterY, laterW, laterH) = UIShowcasePackage.Later;
+            Pointer.ClickInWindow(display.Name, "Ky Demo", laterX + (laterW / 2), laterY + (laterH / 2));
+            var (claimX, claimY, claimW, claimH) = UIShowcasePackage.Claim;
+            Pointer.ClickInWindow(display.Name, "Ky Demo", claimX + (claimW / 2), claimY + (claimH / 2));
+            WaitForLine(lines, "Showcase: clicked Play");
+            Assert.True(process.WaitForExit(s_limit), "the demo did not end");
+        }
+        finally
+        {
+            if (!process.HasExited)
+                process.Kill(entireProcessTree: true);
+        }
+        Assert.Equal(0, process.ExitCode);
+        Assert.DoesNotContain(lines, line => line.StartsWith("Showcase: clicked Later", StringComparison.Ordinal));
+    }
+
+    static readonly TimeSpan s_limit = RunningDemo.Limit;
+
+    Process StartDemo(BlockingCollection<string> lines, params string[] args) =>
+        RunningDemo.Start(display.Name, lines, ["--content", showcase.Package, "--data", showcase.PathOf("click-data"), .. args]);
+
+    static void WaitForLine(BlockingCollection<string> lines, string wanted) =>
+        RunningDemo.WaitForLine(lines, wanted, line => line.StartsWith(wanted, StringComparison.Ordinal));
 
     static int Number(System.Text.RegularExpressions.Group group) => int.Parse(group.Value, System.Globalization.CultureInfo.InvariantCulture);
 
