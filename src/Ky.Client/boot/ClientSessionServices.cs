@@ -59,5 +59,7 @@ internal static class ClientSessionServices
         SessionServices.Register(typeof(KyTouchInputManager), KyTouchInputManager.Reset);
         SessionServices.Register(typeof(StateObject), StateObject.Reset);
         SessionServices.Register(typeof(PbprocApi), PbprocApi.Reset);
+        SessionServices.Register(typeof(Localization), Localization.Reset);
+        SessionServices.Register(typeof(LocalizationImporter), LocalizationImporter.Reset);
     }
 }
