@@ -173,7 +173,7 @@ public sealed class ContentServer : IAsyncDisposable
             return;
         }
         var body = context.Response.Body;
-        context.Response.Body = new FaultyBodyStream(body, fault, context.Abort);
+        context.Response.Body = new FaultyBodyStream(body, fault);
         try
         {
             await next(context).ConfigureAwait(false);

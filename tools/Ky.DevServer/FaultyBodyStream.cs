@@ -3,8 +3,10 @@ using System.Diagnostics;
 namespace Ky.DevServer;
 
 /// <summary>
-/// A response body that goes wrong as a test fault asks: it sends at most a rate of bytes a second, or closes the
-/// connection once a number of bytes is sent (what comes after is dropped).
+/// A response body that goes wrong as a test fault asks: it sends at most a rate of bytes a second, or drops
+/// everything after a number of bytes. The server then closes the connection, the body being shorter than its
+/// length; it closes it in order, so the client reads every byte sent before it sees the end. (Aborting the
+/// connection instead would reset it, and a reset can lose bytes the client has not read yet.)
 /// </summary>
 internal sealed class FaultyBodyStream : Stream
 {
@@ -13,16 +15,14 @@ internal sealed class FaultyBodyStream : Stream
 
     readonly Stream m_inner;
     readonly ContentFault m_fault;
-    readonly Action m_cut;
     readonly Stopwatch m_clock = Stopwatch.StartNew();
     long m_sent;
     bool m_isCut;
 
-    public FaultyBodyStream(Stream inner, ContentFault fault, Action cut)
+    public FaultyBodyStream(Stream inner, ContentFault fault)
     {
         m_inner = inner;
         m_fault = fault;
-        m_cut = cut;
     }
 
     public override bool CanRead => false;
@@ -73,7 +73,6 @@ internal sealed class FaultyBodyStream : Stream
             return;
         await m_inner.FlushAsync(cancellationToken).ConfigureAwait(false);
         m_isCut = true;
-        m_cut();
     }
 
     public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
