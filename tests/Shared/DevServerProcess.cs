@@ -93,6 +93,19 @@ sealed partial class DevServerProcess : IDisposable
             : $"ky-devserver did not listen within {StartTime.TotalSeconds} s: {said}");
     }
 
+    /// <summary>Stops the server as a service manager does (SIGTERM) and answers its exit code; it ends on its own then.</summary>
+    /// <exception cref="TimeoutException">It did not end within 30 seconds.</exception>
+    public int Stop()
+    {
+        using (var kill = Process.Start("kill", ["-TERM", m_process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            kill.WaitForExit(TimeSpan.FromSeconds(30));
+        if (!m_process.WaitForExit(TimeSpan.FromSeconds(30)))
+            throw new TimeoutException("ky-devserver did not stop within 30 s of SIGTERM");
+        // The parameterless wait returns at once now, once the output read so far has been handed over.
+        m_process.WaitForExit();
+        return m_process.ExitCode;
+    }
+
     public void Dispose()
     {
         if (!m_process.HasExited)

@@ -9,7 +9,7 @@ internal sealed record DevServerOptions
     public const string Usage = """
         Usage: ky-devserver [OPTIONS]
 
-        Runs the local development servers on 127.0.0.1 until Ctrl+C, or for --run-for seconds.
+        Runs the local development servers on 127.0.0.1 until Ctrl+C or SIGTERM, or for --run-for seconds.
 
         The game server (TCP; the client's frame codec; login, echo, chat and a clock tick):
           --game-port N          its port (default 5190; 0 takes a free one)

@@ -1,4 +1,5 @@
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 using Ky.Desktop;
 using Ky.DevServer;
 
@@ -50,6 +51,12 @@ Console.CancelKeyPress += (_, press) =>
     press.Cancel = true;
     stop.Cancel();
 };
+// A service manager's or a launcher's stop ends it as Ctrl+C does.
+using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal =>
+{
+    signal.Cancel = true;
+    stop.Cancel();
+});
 if (options.RunFor is { } runFor)
     stop.CancelAfter(runFor);
 try

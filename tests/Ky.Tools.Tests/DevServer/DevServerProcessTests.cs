@@ -35,6 +35,15 @@ public sealed class DevServerProcessTests : IClassFixture<ServedContent>
         await Assert.ThrowsAnyAsync<SocketException>(() => probe.ConnectAsync(IPAddress.Loopback, port));
     }
 
+    [Fact]
+    public void ATerminateSignalStopsItInOrder()
+    {
+        using var server = DevServerProcess.Start(m_served.ServerTree);
+
+        Assert.Equal(0, server.Stop());
+        Assert.Equal("stopped", server.Output[^1]);
+    }
+
     [Theory]
     [InlineData("--content {missing}", "The content server cannot serve {missing}: no such folder.")]
     [InlineData("--content {output}", "The content server cannot serve {output}: a content build's output; serve its server tree, {output}/server.")]
