@@ -107,4 +107,16 @@ public sealed class ContentSigningTests : IDisposable
         Assert.Equal($"--sign-key {path}: {reason}", e.Problems.Single()[..$"--sign-key {path}: {reason}".Length]);
         Assert.False(Directory.Exists(Path.Combine(m_tree.Output, "server")));
     }
+
+    [Fact]
+    public void TheDemosDevelopmentKeysAreOnePairAndSayWhatTheyAre()
+    {
+        var keys = Path.Combine(Path.GetDirectoryName(BuiltDemoContent.FindSource())!, "keys");
+        File.Copy(Path.Combine(keys, ContentSigningKey.PublicKeyFileName), m_publicKey, overwrite: true);
+
+        Build(Path.Combine(keys, ContentSigningKey.PrivateKeyFileName));
+
+        Assert.True(VerifiesWithThePublicKey(File.ReadAllBytes(Document)));
+        Assert.Contains("never sign a released game's content", File.ReadAllText(Path.Combine(keys, "README.md")), StringComparison.Ordinal);
+    }
 }
