@@ -22,8 +22,8 @@ namespace Ky.DevServer;
 /// </summary>
 public sealed class ContentServer : IAsyncDisposable
 {
-    /// <summary>How long a cache may keep a bundle before it asks again (with its ETag).</summary>
-    public static readonly TimeSpan BundleLifetime = TimeSpan.FromMinutes(5);
+    // Bundle names stay the same from one content version to the next, so a cache asks again (with the ETag) soon.
+    static readonly TimeSpan BundleLifetime = TimeSpan.FromMinutes(5);
 
     static readonly string[] s_uncachedExtensions = [".xml", ".sig", ".txt"];
 
@@ -132,8 +132,8 @@ public sealed class ContentServer : IAsyncDisposable
         return app;
     }
 
-    /// <summary>What a cache may do with a file: the documents and lists are asked for fresh every time.</summary>
-    public static string CacheControl(string fileName) =>
+    // The version document, its signature and the lists are asked for fresh every time.
+    static string CacheControl(string fileName) =>
         s_uncachedExtensions.Any(e => fileName.EndsWith(e, StringComparison.OrdinalIgnoreCase))
             ? "no-cache"
             : string.Create(CultureInfo.InvariantCulture, $"public, max-age={(int)BundleLifetime.TotalSeconds}");
