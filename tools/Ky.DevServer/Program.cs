@@ -72,3 +72,7 @@ if (content is not null)
 await game.DisposeAsync();
 Console.WriteLine("stopped");
 return 0;
+
+// The class of the top-level statements stays internal, so that projects referencing this program (the tests, the
+// benchmarks with a Program of their own) do not see a second public Program.
+internal partial class Program;
