@@ -4,7 +4,9 @@ namespace Ky.Engine.UI;
 
 /// <summary>
 /// Lays text out in a rectangle and gives back its quads, lines and character positions, without drawing.
-/// Reusable: each <see cref="Populate"/> replaces the last results. Main thread only, like fonts.
+/// Reusable: each <see cref="Populate"/> replaces the last results. The text is laid out once for a run of calls with
+/// the same text and the same settings that shape it (font, size, style, line spacing, rich text, scale factor, colour
+/// and, when lines wrap, the width), such as a preferred height and then the mesh. Main thread only, like fonts.
 /// </summary>
 /// <remarks>
 /// Every UTF-16 character of the text, markup included, gets exactly four vertices, at index 4 × its index,
@@ -30,6 +32,8 @@ public sealed class TextGenerator
     readonly List<UIVertex> m_verts = [];
     readonly List<UICharInfo> m_characters = [];
     readonly List<UILineInfo> m_lines = [];
+    TextLayoutKey? m_preferredWidthKey;
+    float m_preferredWidth;
 
     public TextGenerator()
     {
@@ -138,12 +142,19 @@ public sealed class TextGenerator
     {
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(settings);
-        if (!m_layout.Run(text, settings, wrap: false))
+        if (!TextLayout.CanLayOut(settings))
             return 0f;
+        // Kept apart from the layout, which a label wants wrapped for its height and its mesh right after.
+        var key = TextLayoutKey.Of(text, settings, wrap: false);
+        if (m_preferredWidthKey == key)
+            return m_preferredWidth;
+        m_layout.Run(text, settings, wrap: false);
         var widest = 0f;
         foreach (var line in m_layout.Lines)
             widest = MathF.Max(widest, line.Width);
-        return widest / settings.scaleFactor;
+        m_preferredWidth = widest / settings.scaleFactor;
+        m_preferredWidthKey = key;
+        return m_preferredWidth;
     }
 
     /// <summary>
