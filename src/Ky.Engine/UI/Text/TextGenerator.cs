@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Ky.Engine.Core;
 
 namespace Ky.Engine.UI;
@@ -46,6 +47,9 @@ public sealed class TextGenerator
     public IList<UIVertex> verts { get; }
 
     public int vertexCount => m_verts.Count;
+
+    /// <summary><see cref="verts"/> for the engine's own readers; valid until the next <see cref="Populate"/>.</summary>
+    internal ReadOnlySpan<UIVertex> Vertices => CollectionsMarshal.AsSpan(m_verts);
 
     /// <summary>One entry per character of the last text, and one more for its end (where a caret after it goes); read-only.</summary>
     public IList<UICharInfo> characters { get; }
