@@ -50,6 +50,21 @@ public sealed class TcpClientTests : IDisposable
     }
 
     [Fact]
+    public void SendsThatOutrunAPeerThatIsNotReadingArriveWholeAndInCallOrderOnceItReads()
+    {
+        m_client.Connect("127.0.0.1", Port);
+        var server = Accept();
+        TransportLog.Await(() => m_client.isConnected, "the connect");
+        // Far more than the loopback socket buffers hold: most writes wait, and some are only partly taken at once.
+        var frames = Enumerable.Range(0, 150).Select(i => Frames.Make(Frames.Body(ushort.MaxValue - i * 101, i))).ToArray();
+        foreach (var frame in frames)
+            m_client.SendMessageToServer(frame);
+        Assert.Equal(frames.SelectMany(f => f).ToArray(), ReadExactly(server, frames.Sum(f => f.Length)));
+        Assert.Empty(m_log.Closes);
+        Assert.True(m_client.isConnected);
+    }
+
+    [Fact]
     public void ARefusedConnectIsACloseNoticeAndNoConnectResult()
     {
         var port = Port;
