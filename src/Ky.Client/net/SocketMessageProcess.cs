@@ -19,8 +19,10 @@ public sealed class SocketMessageProcess
     /// <summary>The header's length; the body follows it.</summary>
     public const int msgHeaderLen = 8;
 
-    readonly Queue<SocketData> m_queue = new();
     readonly Lock m_queueLock = new();
+    Queue<SocketData> m_queue = new();
+    // The chunks being assembled, main thread only: the queue is swapped with it under one lock per drain, not one per chunk.
+    Queue<SocketData> m_draining = new();
     int m_writeIndex;
     byte[]? m_buffer = new byte[packetMaxLength];
 
@@ -37,13 +39,13 @@ public sealed class SocketMessageProcess
     /// <summary>The number of valid bytes waiting in the assembly buffer.</summary>
     public int writeIndex => m_writeIndex;
 
-    /// <summary>Whether chunks wait to be appended.</summary>
+    /// <summary>Whether chunks wait to be appended (main thread).</summary>
     internal bool HasQueuedData
     {
         get
         {
             lock (m_queueLock)
-                return m_queue.Count > 0;
+                return m_queue.Count + m_draining.Count > 0;
         }
     }
 
@@ -60,8 +62,9 @@ public sealed class SocketMessageProcess
     /// <summary>Appends every queued chunk and delivers the frames they complete (main thread). Stops at once when a receiver clears the assembler.</summary>
     public void IncomingData()
     {
-        while (m_buffer is not null && TryDequeue(out var chunk))
+        while (m_buffer is not null && (m_draining.Count > 0 || TakeQueued()))
         {
+            var chunk = m_draining.Dequeue();
             Append(chunk);
             StateObject.RecycleBuffer(chunk.data);
         }
@@ -74,14 +77,21 @@ public sealed class SocketMessageProcess
         FrameViewCallback = null;
         lock (m_queueLock)
             m_queue.Clear();
+        m_draining.Clear();
         m_buffer = null;
         m_writeIndex = 0;
     }
 
-    bool TryDequeue(out SocketData chunk)
+    // Swaps the queued chunks in behind the ones being drained (none are left then); false when none were queued.
+    bool TakeQueued()
     {
         lock (m_queueLock)
-            return m_queue.TryDequeue(out chunk);
+        {
+            if (m_queue.Count == 0)
+                return false;
+            (m_queue, m_draining) = (m_draining, m_queue);
+            return true;
+        }
     }
 
     void Append(SocketData chunk)
