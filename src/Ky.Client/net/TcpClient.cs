@@ -125,8 +125,8 @@ public sealed class TcpClient : ISocketClient
                 CloseAndNotify("NetWork, Connect TimeOut.");
             return;
         }
-        if (m_client is { } socket)
-            Receive(socket);
+        if (m_client is { } socket && !m_isReceiving)
+            TryReceive(socket);
     }
 
     /// <summary>
@@ -233,6 +233,23 @@ public sealed class TcpClient : ISocketClient
         catch (Exception e)
         {
             CloseAndNotify(Format("NetWork, ConnectCallback Error:{0}", e.Message));
+        }
+    }
+
+    // The frame's restart of receiving never waits for the class-wide lock: whoever holds it is a completion that
+    // starts the next receive itself (or another client's, and the next frame tries again), so waiting would only hold
+    // up the frame, and the delivery of the chunk just queued, until that receive has been started.
+    void TryReceive(Socket socket)
+    {
+        if (!s_locked.TryEnter())
+            return;
+        try
+        {
+            Receive(socket);
+        }
+        finally
+        {
+            s_locked.Exit();
         }
     }
 
