@@ -4,10 +4,11 @@ using Ky.Net;
 namespace Ky.Benchmarks;
 
 /// <summary>
-/// A stream of frames, as 5000-byte receive chunks, through the packet assembler and the codec's decode (what the game
-/// client does with each frame), against copying the same bytes once (the baseline): 256 KiB, which stays in the
-/// cache, and 32 MiB, which comes from main memory as received bytes do. Target: with 1,000-byte bodies at least 20 %
-/// of the copy's bytes per second, a ratio of 5 at most.
+/// A stream of frames, as 5000-byte receive chunks, through the packet assembler and the codec's decode, against copying
+/// the same bytes once (the baseline): 256 KiB, which stays in the cache, and 32 MiB, which comes from main memory as
+/// received bytes do. The game client decodes each frame straight out of the assembler's buffer (one new array, the
+/// body); a receiver of whole frames as arrays costs one more array a frame. Target: with 1,000-byte bodies at least
+/// 20 % of the copy's bytes per second, a ratio of 5 at most.
 /// </summary>
 [MemoryDiagnoser]
 public class FramingBenchmarks
@@ -18,6 +19,7 @@ public class FramingBenchmarks
     byte[] m_stream = [];
     byte[] m_copy = [];
     SocketMessageProcess? m_assembler;
+    SocketMessageProcess? m_arrayAssembler;
     long m_decoded;
 
     [Params(100, 1000)]
@@ -46,18 +48,25 @@ public class FramingBenchmarks
             Array.Copy(m_stream, offset, m_chunks[i], 0, m_chunkLengths[i]);
         }
         m_assembler = new SocketMessageProcess();
-        m_assembler.SendMessageCallback += frameBytes => m_decoded += m_codec.Decode(frameBytes, out _, out _)!.Length;
+        m_assembler.FrameViewCallback += frame => m_decoded += m_codec.Decode(frame, out _, out _)!.Length;
+        m_arrayAssembler = new SocketMessageProcess();
+        m_arrayAssembler.SendMessageCallback += frame => m_decoded += m_codec.Decode(frame, out _, out _)!.Length;
     }
 
     [Benchmark(Baseline = true)]
     public void CopyTheBytes() => Buffer.BlockCopy(m_stream, 0, m_copy, 0, m_stream.Length);
 
     [Benchmark]
-    public long AssembleAndDecode()
+    public long AssembleAndDecode() => Run(m_assembler!);
+
+    [Benchmark]
+    public long AssembleFrameArraysAndDecode() => Run(m_arrayAssembler!);
+
+    long Run(SocketMessageProcess assembler)
     {
         for (var i = 0; i < m_chunks.Length; i++)
-            m_assembler!.AddData(m_chunks[i], m_chunkLengths[i]);
-        m_assembler!.IncomingData();
+            assembler.AddData(m_chunks[i], m_chunkLengths[i]);
+        assembler.IncomingData();
         return m_decoded;
     }
 }

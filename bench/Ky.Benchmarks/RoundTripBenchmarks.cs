@@ -11,8 +11,8 @@ using Ky.Scripting;
 namespace Ky.Benchmarks;
 
 /// <summary>
-/// One echo round trip on loopback: the game client (send, the transport, frames stepped on the headless host) to the
-/// demo game server and back, against a bare .NET socket that sends the same frame to a bare echo loop and reads it
+/// One echo round trip on loopback: the game client (send, the transport, frames stepped on the headless host, each one
+/// that delivered nothing giving up the rest of its time slice) to the demo game server and back, against a bare .NET socket that sends the same frame to a bare echo loop and reads it
 /// back (the baseline). Target: within 1.5× of the baseline.
 /// </summary>
 public class RoundTripBenchmarks
@@ -72,13 +72,20 @@ public class RoundTripBenchmarks
             read += m_bareClient.Receive(m_bareReceived, read, m_bareReceived.Length - read, SocketFlags.None);
     }
 
+    // A frame that delivered nothing gives way, as a paced frame loop does between frames: a loop that only spins holds a
+    // core that the socket threads bringing the answer need, which on a busy machine costs more than the trip itself.
     [Benchmark]
     public void GameClientEcho()
     {
         var before = m_echoes;
         m_client!.SendMessage(m_body, DemoMessage.Echo);
-        while (m_echoes == before)
+        while (true)
+        {
             m_host!.Step(0f);
+            if (m_echoes != before)
+                return;
+            Thread.Yield();
+        }
     }
 
     // Reads whole frames of one size and writes each straight back, as the bare side of the comparison.

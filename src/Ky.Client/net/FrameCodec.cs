@@ -88,7 +88,9 @@ public sealed class FrameCodec
         if (BinaryPrimitives.ReadUInt16LittleEndian(frame[1..]) != frame.Length - HeaderLength
             || (flags & PeerFlagBits) != (ExpectedFlag & PeerFlagBits))
             return null;
-        var body = frame[HeaderLength..].ToArray();
+        // Fully written at once, so the array need not be zeroed first.
+        var body = GC.AllocateUninitializedArray<byte>(frame.Length - HeaderLength);
+        frame[HeaderLength..].CopyTo(body);
         Scramble(body);
         return (flags & CompressedBit) == 0 ? body : Inflate(body);
     }

@@ -172,7 +172,8 @@ public sealed class KyGameClient : Behaviour
         client.ConnectHandler += ConnectHandler;
         client.CloseHandler += CloseHandler;
         var assembler = new SocketMessageProcess();
-        assembler.SendMessageCallback += OnGetServerMessageHandler;
+        // The frame is decoded straight out of the assembler's buffer: only the body, which Lua keeps, gets an array.
+        assembler.FrameViewCallback += OnGetServerMessageHandler;
         m_messageProcess = assembler;
         m_client = client;
         return client;
@@ -181,11 +182,11 @@ public sealed class KyGameClient : Behaviour
     void OnReceiveMessageFromServer(object? sender, SocketMessageReceivedFromServer args) =>
         m_messageProcess?.AddData(args.Message, args.BytesTransferred);
 
-    void OnGetServerMessageHandler(byte[] frame)
+    void OnGetServerMessageHandler(ReadOnlySpan<byte> frame)
     {
         if (!m_isConnected)
             return;
-        var body = PbprocApi.decode(frame, out var id, out var index);
+        var body = PbprocApi.DecodeFrame(frame, out var id, out var index);
         m_receiveMessageIndex = unchecked((ushort)(m_receiveMessageIndex + 1));
         if (index != m_receiveMessageIndex)
         {

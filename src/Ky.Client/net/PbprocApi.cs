@@ -62,6 +62,10 @@ public static class PbprocApi
     public static byte[]? encode(byte[]? src, ushort messageid, ushort message_index) =>
         pbproc_encode(src, src?.Length ?? 0, out _, messageid, message_index);
 
+    /// <summary>The body of one whole frame read straight from <paramref name="frame"/>, as <see cref="decode"/> answers it.</summary>
+    internal static byte[]? DecodeFrame(ReadOnlySpan<byte> frame, out ushort messageid, out ushort message_index) =>
+        s_codec.Decode(frame, out messageid, out message_index);
+
     /// <summary>The settings back to their defaults, for a new session.</summary>
     internal static void Reset()
     {

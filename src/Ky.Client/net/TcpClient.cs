@@ -104,7 +104,7 @@ public sealed class TcpClient : ISocketClient
         }
         try
         {
-            StartSend(new SendState(socket, data, 0));
+            Send(socket, data, 0);
         }
         catch (Exception e)
         {
@@ -125,8 +125,8 @@ public sealed class TcpClient : ISocketClient
                 CloseAndNotify("NetWork, Connect TimeOut.");
             return;
         }
-        if (m_client is { } socket)
-            Receive(socket);
+        if (m_client is { } socket && !m_isReceiving)
+            TryReceive(socket);
     }
 
     /// <summary>
@@ -236,6 +236,23 @@ public sealed class TcpClient : ISocketClient
         }
     }
 
+    // The frame's restart of receiving never waits for the class-wide lock: whoever holds it is a completion that
+    // starts the next receive itself (or another client's, and the next frame tries again), so waiting would only hold
+    // up the frame, and the delivery of the chunk just queued, until that receive has been started.
+    void TryReceive(Socket socket)
+    {
+        if (!s_locked.TryEnter())
+            return;
+        try
+        {
+            Receive(socket);
+        }
+        finally
+        {
+            s_locked.Exit();
+        }
+    }
+
     void Receive(Socket socket)
     {
         lock (s_locked)
@@ -306,10 +323,22 @@ public sealed class TcpClient : ISocketClient
         }
     }
 
-    void StartSend(SendState send)
+    // Writes the frame from offset on, then the queued frames, for as long as the socket takes them at once, on this
+    // thread: a write that completes at once costs no hop to the pool. One that has to wait goes on in its completion.
+    void Send(Socket socket, byte[] data, int offset)
     {
-        send.Socket.SendAsync(send.Data.AsMemory(send.Offset), SocketFlags.None).AsTask()
-            .ContinueWith(SendCallback, send, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        while (ReferenceEquals(socket, m_client))
+        {
+            var sending = socket.SendAsync(data.AsMemory(offset), SocketFlags.None);
+            if (!sending.IsCompleted)
+            {
+                sending.AsTask().ContinueWith(SendCallback, new SendState(socket, data, offset), CancellationToken.None,
+                    TaskContinuationOptions.None, TaskScheduler.Default);
+                return;
+            }
+            if (!TryWritten(sending, out var written) || !TryTakeNext(written, ref data, ref offset))
+                return;
+        }
     }
 
     void SendCallback(Task<int> sending, object? state)
@@ -317,28 +346,50 @@ public sealed class TcpClient : ISocketClient
         var send = (SendState)state!;
         if (!ReferenceEquals(send.Socket, m_client))
             return;
+        var (data, offset) = (send.Data, send.Offset);
         try
         {
-            var offset = send.Offset + sending.GetAwaiter().GetResult();
-            if (offset < send.Data.Length)
-            {
-                StartSend(send with { Offset = offset });
-                return;
-            }
-            byte[] next;
-            lock (m_sendGate)
-            {
-                if (!m_sendQueue.TryDequeue(out next!))
-                {
-                    m_isSending = false;
-                    return;
-                }
-            }
-            StartSend(new SendState(send.Socket, next, 0));
+            if (TryWritten(new ValueTask<int>(sending), out var written) && TryTakeNext(written, ref data, ref offset))
+                Send(send.Socket, data, offset);
         }
         catch (Exception e)
         {
             CloseAndNotify(Format("NetWork, SendMessageToServerComplete Error:{0}", e.Message));
+        }
+    }
+
+    // The byte count of a completed write; false (and the close notice raised) when it failed.
+    bool TryWritten(ValueTask<int> sending, out int written)
+    {
+        try
+        {
+            written = sending.GetAwaiter().GetResult();
+            return true;
+        }
+        catch (Exception e)
+        {
+            written = 0;
+            CloseAndNotify(Format("NetWork, SendMessageToServerComplete Error:{0}", e.Message));
+            return false;
+        }
+    }
+
+    // After a completed write: true with what to write next (the rest of the frame, or the next queued frame), false
+    // when nothing is queued.
+    bool TryTakeNext(int written, ref byte[] data, ref int offset)
+    {
+        offset += written;
+        if (offset < data.Length)
+            return true;
+        lock (m_sendGate)
+        {
+            if (!m_sendQueue.TryDequeue(out var next))
+            {
+                m_isSending = false;
+                return false;
+            }
+            (data, offset) = (next, 0);
+            return true;
         }
     }
 

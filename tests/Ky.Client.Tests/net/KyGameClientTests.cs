@@ -103,6 +103,24 @@ public sealed class KyGameClientTests : IDisposable
         Assert.Equal(4, Client.ReceiveMessageIndex);
     }
 
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 0)]
+    [InlineData(false, 0x5A)]
+    [InlineData(true, 0x5A)]
+    public void BodiesDecodedInOneUpdateStayTheReceiversToKeepWhateverTheCodecSettings(bool compress, byte magicCode)
+    {
+        PbprocApi.pbproc_set_magic_code(magicCode);
+        var peer = m_game.ConnectToPeer();
+        var codec = new FrameCodec { Compress = compress, MagicCode = magicCode };
+        var bodies = Enumerable.Range(1, 40).Select(i => Enumerable.Repeat((byte)i, 100 * i).ToArray()).ToArray();
+        peer.Send(bodies.Select((body, i) => codec.Encode(body, 6, (ushort)(i + 1))!).SelectMany(frame => frame).ToArray());
+        m_game.StepUntil(() => m_game.Messages.Count == bodies.Length);
+        m_game.Session.Host.Step(3);
+        Assert.Equal(bodies, m_game.Messages.Select(m => m.Body));
+        Assert.Empty(m_game.Warnings);
+    }
+
     [Fact]
     public void BothIndicesWrapToZeroAfter65535()
     {

@@ -123,6 +123,66 @@ public sealed class SocketMessageProcessTests
         Assert.Same(buffer, StateObject.SpawnBuffer());
     }
 
+    [Fact]
+    public void ViewReceiversSeeEveryFrameInStreamOrderRightAfterTheArrayReceivers()
+    {
+        var heard = new List<string>();
+        m_assembler.SendMessageCallback += frame => heard.Add("array " + frame[3]);
+        m_assembler.FrameViewCallback += frame => heard.Add("view " + frame[3]);
+        var views = new List<byte[]>();
+        m_assembler.FrameViewCallback += frame => views.Add(frame.ToArray());
+        var frames = new[] { Frames.Make(Frames.Body(30, 1), 1), Frames.Make([], 2), Frames.Make(Frames.Body(50, 3), 3) };
+        var stream = frames.SelectMany(f => f).ToArray();
+        var cut = frames[0].Length + frames[1].Length + 5;
+
+        Feed(stream[..cut]);
+        Feed(stream[cut..]);
+
+        Assert.Equal(["array 1", "view 1", "array 2", "view 2", "array 3", "view 3"], heard);
+        Assert.Equal(frames, views);
+        Assert.Equal(frames, m_frames);
+    }
+
+    [Fact]
+    public void AnArrayReceiverThatClearsTheAssemblerKeepsTheViewReceiversFromThatFrameOn()
+    {
+        var assembler = new SocketMessageProcess();
+        var views = 0;
+        assembler.SendMessageCallback += _ => assembler.Clear();
+        assembler.FrameViewCallback += _ => views++;
+        var frame = Frames.Make(Frames.Body(5, 6));
+        assembler.AddData([.. frame, .. frame], frame.Length * 2);
+        assembler.IncomingData();
+        Assert.Equal(0, views);
+    }
+
+    [Fact]
+    public void FramesDeliveredOnlyAsViewsCostNoArrayOnceTheAssemblerRuns()
+    {
+        var assembler = new SocketMessageProcess();
+        long seen = 0;
+        assembler.FrameViewCallback += frame => seen += frame.Length;
+        var frame = Frames.Make(Frames.Body(1000, 8));
+        var stream = Enumerable.Range(0, 40).SelectMany(_ => frame).ToArray();
+        // Chunks that end inside frames, so that frames are carried over from one chunk to the next too.
+        var chunks = stream.Chunk(StateObject.BufferSize - 1).ToArray();
+        void FeedStream()
+        {
+            foreach (var chunk in chunks)
+                assembler.AddData(chunk, chunk.Length);
+            assembler.IncomingData();
+        }
+
+        FeedStream();
+        seen = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        FeedStream();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < frame.Length, $"{allocated} bytes allocated for 40 frames");
+        Assert.Equal(stream.Length, seen);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

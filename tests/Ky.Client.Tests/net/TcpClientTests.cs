@@ -50,6 +50,48 @@ public sealed class TcpClientTests : IDisposable
     }
 
     [Fact]
+    public void SendsThatOutrunAPeerThatIsNotReadingArriveWholeAndInCallOrderOnceItReads()
+    {
+        m_client.Connect("127.0.0.1", Port);
+        var server = Accept();
+        TransportLog.Await(() => m_client.isConnected, "the connect");
+        // Far more than the loopback socket buffers hold: most writes wait, and some are only partly taken at once.
+        var frames = Enumerable.Range(0, 150).Select(i => Frames.Make(Frames.Body(ushort.MaxValue - i * 101, i))).ToArray();
+        foreach (var frame in frames)
+            m_client.SendMessageToServer(frame);
+        Assert.Equal(frames.SelectMany(f => f).ToArray(), ReadExactly(server, frames.Sum(f => f.Length)));
+        Assert.Empty(m_log.Closes);
+        Assert.True(m_client.isConnected);
+    }
+
+    [Fact]
+    public void TheFramesUpdateDoesNotWaitForACompletionThatIsDeliveringAChunk()
+    {
+        m_client.Connect("127.0.0.1", Port);
+        var server = Accept();
+        TransportLog.Await(() => m_client.isConnected, "the connect");
+        using var delivering = new ManualResetEventSlim();
+        using var updated = new ManualResetEventSlim();
+        var updatedWhileDelivering = false;
+        var delivered = false;
+        m_client.SocketMessageReceivedFromServer += (_, _) =>
+        {
+            delivering.Set();
+            updatedWhileDelivering = updated.Wait(TimeSpan.FromSeconds(10));
+            delivered = true;
+        };
+        server.Send([1, 2, 3]);
+        Assert.True(delivering.Wait(TimeSpan.FromSeconds(10)), "no chunk came");
+
+        m_client.Update(0f);
+        updated.Set();
+
+        TransportLog.Await(() => delivered, "the end of the delivery");
+        Assert.True(updatedWhileDelivering);
+        Assert.True(m_client.isConnected);
+    }
+
+    [Fact]
     public void ARefusedConnectIsACloseNoticeAndNoConnectResult()
     {
         var port = Port;
