@@ -4,6 +4,7 @@ using Ky.Diagnostics;
 using Ky.Diagnostics.FileLog;
 using Ky.Engine.Hosting;
 using Ky.Engine.Platform;
+using Ky.HotUpdate;
 using Ky.Http;
 using Ky.LuaBridge;
 using Ky.Platform;
@@ -52,5 +53,7 @@ internal static class ClientSessionServices
         SessionServices.Register(typeof(SDKCallback), SDKCallback.Reset);
         SessionServices.Register(typeof(HttpLoader), HttpLoader.Reset);
         SessionServices.Register(typeof(DownloadManager), DownloadManager.Reset);
+        SessionServices.Register(typeof(ContentSignature), ContentSignature.Reset);
+        SessionServices.Register(typeof(GameStartController), GameStartController.Reset);
     }
 }
