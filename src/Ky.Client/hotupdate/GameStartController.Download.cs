@@ -216,7 +216,9 @@ public sealed partial class GameStartController
             m_updateTotalSize += entry.AssetSize;
             EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "assetName:{0}  assetSize:{1}", entry.AssetName, entry.AssetSize));
             m_updateTotalCount++;
-            queue.Enqueue(new HttpTask(root + entry.AssetName, entry.AssetName, entry.AssetMd5, EHttpFileType.HFT_SIMPLE, 0));
+            // The lists write names as "/ui/main.u3d": below the root and the data folder they are taken relative.
+            var relative = AssetNames.Relative(entry.AssetName);
+            queue.Enqueue(new HttpTask(root + relative, relative, entry.AssetMd5, EHttpFileType.HFT_SIMPLE, 0));
         }
         EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "m_updateTotalSize  assetSize:{0}B", m_updateTotalSize));
         m_updateTotalSize *= BytesToMb;
