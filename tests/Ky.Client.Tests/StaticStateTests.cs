@@ -58,6 +58,7 @@ public sealed class StaticStateTests
         Tables(typeof(Ky.ProcGen.RandomDungenon), "the room sizes"),
         Tables(typeof(Ky.ProcGen.RandomLevelGenerator), "the room sizes"),
         Tables(typeof(Ky.LuaBridge.ClientBindings), "the closed generic types shown to Lua"),
+        Tables(typeof(Ky.UI.EmojiText), "a scratch builder, emptied before each use, main thread only"),
         Tables(DesktopType("Ky.Desktop.KeyMap"), "raylib keys to engine keys"),
         Tables(DesktopType("Ky.Desktop.DesktopInput"), "the mouse buttons read each frame"),
         Fields(ScriptingType("Ky.Scripting.Binding.Dispatch"), "the native functions handed to Lua: states keep their numbers, so the table only grows", "s_functions", "s_count", "s_mostResults"),

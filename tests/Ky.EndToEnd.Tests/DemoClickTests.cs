@@ -14,7 +14,7 @@ public sealed class DemoClickTests(VirtualDisplay display, DemoPackage demo) : I
     const int Width = 1280;
     const int Height = 720;
     const string Listening = "LuaGameManager: started; listening to ClickButton";
-    static readonly TimeSpan s_limit = TimeSpan.FromSeconds(120);
+    static readonly TimeSpan s_limit = RunningDemo.Limit;
 
     [Fact]
     public void A_click_on_the_button_reaches_Lua_which_counts_it_on_the_label()
@@ -38,7 +38,7 @@ public sealed class DemoClickTests(VirtualDisplay display, DemoPackage demo) : I
             for (var attempt = 0; attempt < 20 && !closed && !process.HasExited; attempt++)
             {
                 Pointer.ClickInWindow(display.Name, "Ky Demo", Width / 2 + 124, Height / 2 + 170 - 34 - 31);
-                closed = SawLine(lines, "LuaGameManager: the message box closed with OK", TimeSpan.FromSeconds(1));
+                closed = RunningDemo.SawLine(lines, line => line == "LuaGameManager: the message box closed with OK", TimeSpan.FromSeconds(1));
             }
             Assert.True(closed, "the message box's OK button did not close it");
             Assert.True(process.WaitForExit(s_limit), "the demo did not end");
@@ -59,57 +59,8 @@ public sealed class DemoClickTests(VirtualDisplay display, DemoPackage demo) : I
         Assert.InRange(ink.Right - ink.Left + 1, 110, button.Right - button.Left);
     }
 
-    Process StartDemo(BlockingCollection<string> lines, params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ky-demo.dll"));
-        foreach (var arg in new[] { "--content", demo.Package, "--data", demo.PathOf("click-data") }.Concat(args))
-            start.ArgumentList.Add(arg);
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        start.Environment["DISPLAY"] = display.Name;
-        var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, line) =>
-        {
-            if (line.Data is { } text)
-                lines.Add(text);
-        };
-        process.ErrorDataReceived += (_, line) =>
-        {
-            if (line.Data is { } text)
-                lines.Add("stderr: " + text);
-        };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
-    }
+    Process StartDemo(BlockingCollection<string> lines, params string[] args) =>
+        RunningDemo.Start(display.Name, lines, ["--content", demo.Package, "--data", demo.PathOf("click-data"), .. args]);
 
-    static void WaitForLine(BlockingCollection<string> lines, string wanted)
-    {
-        if (!SawLine(lines, wanted, s_limit))
-            throw new Xunit.Sdk.XunitException($"the demo did not print \"{wanted}\"; it printed:\n{string.Join('\n', lines)}");
-    }
-
-    // Lines taken while looking go back, so a later look sees them too.
-    static bool SawLine(BlockingCollection<string> lines, string wanted, TimeSpan within)
-    {
-        var seen = new List<string>();
-        var clock = Stopwatch.StartNew();
-        try
-        {
-            while (clock.Elapsed < within)
-            {
-                if (!lines.TryTake(out var line, TimeSpan.FromMilliseconds(200)))
-                    continue;
-                seen.Add(line);
-                if (line == wanted)
-                    return true;
-            }
-            return false;
-        }
-        finally
-        {
-            foreach (var earlier in seen)
-                lines.Add(earlier);
-        }
-    }
+    static void WaitForLine(BlockingCollection<string> lines, string wanted) => RunningDemo.WaitForLine(lines, wanted, line => line == wanted);
 }

@@ -93,6 +93,39 @@ public sealed class DemoRunTests(DemoPackage demo, TestContent other) : IClassFi
         Assert.Contains("  Lua: LuaGameManager: quitting after ", run.Output);
     }
 
+    [Fact]
+    public void A_headless_run_joins_the_demo_game_server_logs_in_chats_and_hears_its_clock()
+    {
+        var run = RunHeadless("--content", demo.Package, "--data", demo.PathOf("data"), "--frames", "1");
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.Matches(@"The demo game server listens on 127\.0\.0\.1:\d+\.", run.Output);
+        Assert.Contains("  Lua: LuaGameManager: connected to the game server\n"
+            + "  Lua: LuaGameManager: the server says welcome demo\n"
+            + "  Lua: LuaGameManager: chat demo: hello from the demo\n"
+            + "  Lua: LuaGameManager: the server's clock ticked\n", run.Output.ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
+    public void A_game_port_that_is_taken_is_one_line_and_exit_1()
+    {
+        var taken = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        taken.Start();
+        try
+        {
+            var port = ((System.Net.IPEndPoint)taken.LocalEndpoint).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+            var run = RunHeadless("--content", demo.Package, "--data", demo.PathOf("data"), "--frames", "1", "--game-port", port);
+
+            Assert.Equal(1, run.ExitCode);
+            Assert.StartsWith($"The demo game server cannot listen on 127.0.0.1:{port}: ", Assert.Single(ErrorLines(run)), StringComparison.Ordinal);
+        }
+        finally
+        {
+            taken.Stop();
+        }
+    }
+
     [Theory]
     [InlineData("missing", "could not be read")]
     [InlineData("damaged", "does not decipher")]

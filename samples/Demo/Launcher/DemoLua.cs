@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Ky.LuaBridge;
+using Ky.Scripting;
 
 namespace Ky.Demo;
 
@@ -31,4 +32,18 @@ internal static class DemoLua
             Console.Error.WriteLine($"The demo's Lua did not start within {s_patience.TotalSeconds} s: the Lua bundle never arrived.");
         return started == true;
     }
+
+    /// <summary>Has the game manager connect the game client to the demo game server on 127.0.0.1:<paramref name="port"/>.</summary>
+    public static void JoinGameServer(int port)
+    {
+        var game = GameManagerTable();
+        using var join = (LuaFunction)game["JoinGameServer"]!;
+        join.Call(game, "127.0.0.1", port);
+    }
+
+    /// <summary>Whether the game manager has heard the game server's clock.</summary>
+    public static bool HeardTick() => GameManagerTable()["heardTick"] is true;
+
+    static LuaTable GameManagerTable() =>
+        KyGameManager.Instance?.GetLuaTable() ?? throw new InvalidOperationException("The demo's game manager is not bound.");
 }

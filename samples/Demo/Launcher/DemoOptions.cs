@@ -21,6 +21,8 @@ internal sealed record DemoOptions
           --out DIR          where to build the content (default: ky-demo-content in the temporary folder)
           --content DIR      a package content folder to open instead of building one
           --data DIR         the persistent data folder (default: the user's data folder for the demo)
+          --game-port N      the port of the demo game server that the demo starts on 127.0.0.1 and joins
+                             (default 0: a free one)
           --help             print this text
         """;
 
@@ -43,6 +45,9 @@ internal sealed record DemoOptions
 
     public string? DataFolder { get; init; }
 
+    /// <summary>The demo game server's port; 0 takes a free one.</summary>
+    public int GamePort { get; init; }
+
     /// <exception cref="ArgumentException">An option is unknown, lacks its value or has a value it cannot take; the message says which.</exception>
     public static DemoOptions Parse(IReadOnlyList<string> args)
     {
@@ -60,6 +65,7 @@ internal sealed record DemoOptions
                 "--out" => options with { OutputFolder = reader.Value() },
                 "--content" => options with { ContentFolder = reader.Value() },
                 "--data" => options with { DataFolder = reader.Value() },
+                "--game-port" => options with { GamePort = GamePortOf(reader) },
                 _ => throw reader.Unknown(),
             };
         }
@@ -78,4 +84,12 @@ internal sealed record DemoOptions
         "dungeon" => DemoView.Dungeon,
         _ => throw new ArgumentException($"--view takes worldmap or dungeon, not '{name}'."),
     };
+
+    static int GamePortOf(CommandLineReader reader)
+    {
+        var text = reader.Value();
+        return int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var port) && port <= ushort.MaxValue
+            ? port
+            : throw reader.Invalid("a port from 0 to 65535", text);
+    }
 }

@@ -1,3 +1,4 @@
+using Ky.Audio;
 using Ky.Desktop;
 using Ky.Engine.Assets;
 using Ky.Engine.Core;
@@ -12,7 +13,7 @@ namespace Ky.Demo;
 /// <summary>
 /// The demo in a window: the start scene's logo in the top-right corner, the header labels in the start-up
 /// languages along the top, the status line along the bottom, and the world map fitted between them; a tap on the
-/// map names the cell and its region. Everything keeps its place as the window is resized.
+/// map names the cell and its region, with a pop. Everything keeps its place as the window is resized.
 /// </summary>
 internal static class DemoWindow
 {
@@ -22,10 +23,10 @@ internal static class DemoWindow
     const int StatusSize = 22;
 
     /// <summary>
-    /// Shows the demo for <paramref name="frames"/> frames (0: until the window is closed); false, with the reason on
-    /// standard error, when its Lua did not start.
+    /// Shows the demo for <paramref name="frames"/> frames (0: until the window is closed), its Lua joined to the demo
+    /// game server on <paramref name="gamePort"/>; false, with the reason on standard error, when its Lua did not start.
     /// </summary>
-    internal static bool Run(ApplicationSettings settings, DemoView shown, int width, int height, int frames, string? screenshot, Action<string?> screenshotWritten)
+    internal static bool Run(ApplicationSettings settings, DemoView shown, int width, int height, int frames, string? screenshot, int gamePort, Action<string?> screenshotWritten)
     {
         using var host = new DesktopHost(new DesktopOptions { Title = "Ky Demo", Width = width, Height = height }, settings);
         var content = DemoContent.Open(Application.contentPath, () => host.RunFrame(0f));
@@ -41,11 +42,16 @@ internal static class DemoWindow
         {
             var map = Object.Instantiate(content.WorldMapTemplate).GetComponent<TiledMap>()!;
             var status = BuildScene(font, map);
-            map.clickHandler = cell => status.text = $"Cell ({cell.x:0}, {cell.y:0}): {Describe(map.polygons?.PolygonIdOf((int)cell.x, (int)cell.y) ?? "")}";
+            map.clickHandler = cell =>
+            {
+                status.text = $"Cell ({cell.x:0}, {cell.y:0}): {Describe(map.polygons?.PolygonIdOf((int)cell.x, (int)cell.y) ?? "")}";
+                SoundManager.PlaySoundUI("pop");
+            };
         }
         // The button's clicks are the Lua side's: it finds the button once "main" has run.
         if (!DemoLua.Start(() => host.RunFrame(0f), Console.Out.WriteLine))
             return false;
+        DemoLua.JoinGameServer(gamePort);
         // The frames that brought the manifest and started Lua are not the demo's: --frames counts from here.
         frames = frames > 0 ? frames + host.FramesRun : 0;
         if (screenshot is not null && frames > 0)

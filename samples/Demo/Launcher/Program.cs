@@ -1,6 +1,8 @@
+using System.Net.Sockets;
 using Ky.ContentBuilder;
 using Ky.Demo;
 using Ky.Desktop;
+using Ky.DevServer;
 using Ky.Engine.Core;
 using Ky.Engine.Hosting;
 using Ky.Engine.Platform;
@@ -26,6 +28,9 @@ var package = options.ContentFolder is { } given ? Path.GetFullPath(given) : Bui
 if (package is null)
     return 1;
 var settings = new ApplicationSettings { ContentPath = package, PersistentDataPath = options.DataFolder, ProductName = "Ky Demo", Identifier = "com.ky.demo" };
+await using var gameServer = StartGameServer(options.GamePort);
+if (gameServer is null)
+    return 1;
 try
 {
     if (window)
@@ -39,6 +44,22 @@ catch (PackageContentException e)
     foreach (var problem in e.Problems)
         Console.Error.WriteLine(problem);
     return 1;
+}
+
+// The demo game server on 127.0.0.1, which the demo's Lua joins; null when the port cannot be taken (the reason is written).
+static GameServer? StartGameServer(int port)
+{
+    try
+    {
+        var server = GameServer.Start(new GameServerOptions { Port = port }, TextWriter.Null);
+        Console.WriteLine($"The demo game server listens on 127.0.0.1:{server.Port}.");
+        return server;
+    }
+    catch (SocketException e)
+    {
+        Console.Error.WriteLine($"The demo game server cannot listen on 127.0.0.1:{port}: {e.Message}");
+        return null;
+    }
 }
 
 // The package folder built from the demo's sources; null when it could not be built (the reason is written).
@@ -77,10 +98,23 @@ static bool CanMakeFolder(string folder)
     }
 }
 
+// The Lua joins the game server, and the frames run (on real time, since the server answers on it) until it heard
+// the server's clock, or for as long as the server may take to tick.
+void JoinGameServer(HeadlessHost host)
+{
+    DemoLua.JoinGameServer(gameServer.Port);
+    var clock = System.Diagnostics.Stopwatch.StartNew();
+    var patience = gameServer.Options.TickInterval * 3;
+    while (!DemoLua.HeardTick() && clock.Elapsed < patience)
+        host.Step();
+    if (!DemoLua.HeardTick())
+        Console.WriteLine($"  the demo game server's clock did not tick within {patience.TotalSeconds} s");
+}
+
 int RunWindow()
 {
     var failure = "the window was closed before the last frame";
-    if (!DemoWindow.Run(settings, options.View, options.Width, options.Height, options.Frames ?? 0, options.Screenshot, reason => failure = reason))
+    if (!DemoWindow.Run(settings, options.View, options.Width, options.Height, options.Frames ?? 0, options.Screenshot, gameServer.Port, reason => failure = reason))
         return 1;
     if (options.Screenshot is null || failure is null)
         return 0;
@@ -97,6 +131,7 @@ int RunHeadless()
     if (!DemoLua.Start(() => host.Step(), said.Add))
         return 1;
     KyLuaManager.Instance!.Runtime!.PrintHandler = line => Console.WriteLine($"  Lua: {line}");
+    JoinGameServer(host);
     var launches = StoredSettings.GetInt("demo.launches") + 1;
     StoredSettings.SetInt("demo.launches", launches);
     var saved = StoredSettings.Save();

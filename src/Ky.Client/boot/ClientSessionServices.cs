@@ -1,13 +1,16 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
+using Ky.Audio;
 using Ky.Diagnostics;
 using Ky.Diagnostics.FileLog;
 using Ky.Engine.Hosting;
 using Ky.Engine.Platform;
 using Ky.HotUpdate;
 using Ky.Http;
+using Ky.Input;
 using Ky.LuaBridge;
 using Ky.Platform;
+using Ky.Net;
 using Ky.ProcGen;
 using Ky.Resources;
 using Ky.UI;
@@ -55,5 +58,11 @@ internal static class ClientSessionServices
         SessionServices.Register(typeof(DownloadManager), DownloadManager.Reset);
         SessionServices.Register(typeof(ContentSignature), ContentSignature.Reset);
         SessionServices.Register(typeof(GameStartController), GameStartController.Reset);
+        SessionServices.Register(typeof(SoundManager), SoundManager.Reset);
+        SessionServices.Register(typeof(KyTouchInputManager), KyTouchInputManager.Reset);
+        SessionServices.Register(typeof(StateObject), StateObject.Reset);
+        SessionServices.Register(typeof(PbprocApi), PbprocApi.Reset);
+        SessionServices.Register(typeof(Localization), Localization.Reset);
+        SessionServices.Register(typeof(LocalizationImporter), LocalizationImporter.Reset);
     }
 }

@@ -3,6 +3,7 @@ using Ky.HotUpdate;
 using Ky.PathFinding;
 using Ky.ProcGen;
 using Ky.Scripting;
+using Ky.UI;
 
 namespace Ky.LuaBridge;
 
@@ -24,6 +25,9 @@ public static class ClientBindings
         typeof(Dictionary<string, AssetConfig>),
         // The forms and headers of the request queue.
         typeof(Dictionary<string, string>),
+        // The key and parameters of the localized labels live on their generic base.
+        typeof(LocalizedTextComponent<Ky.Engine.UI.Text>),
+        typeof(LocalizedTextComponent<CustomText>),
     ];
 
     /// <summary>The types to bind, generic ones first so that derived types (the dungeon grid) find their base bound.</summary>

@@ -4,7 +4,7 @@ namespace Ky.Platform;
 /// The channel SDK of a build without one: nothing happens and no answer comes; it says it supports logout and exit
 /// (so the game does not ask its own exit question), a full battery and no mini login.
 /// </summary>
-public sealed class SDKInterfaceDefault : U8SDKInterface
+public class SDKInterfaceDefault : U8SDKInterface
 {
     public override void Init()
     {

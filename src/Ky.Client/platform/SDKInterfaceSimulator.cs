@@ -8,19 +8,15 @@ namespace Ky.Platform;
 /// <summary>
 /// A channel SDK for desktop runs that answers as a phone's would: login, account switch, logout and exit send their
 /// answers, in the next frame, as JSON text messages to "SDKCallback" (see docs/platform.md for the forms); a payment
-/// opens a "simulated payment" dialog whose OK pays and whose Cancel refuses. Logout and exit are supported; copying
-/// puts the text on the clipboard.
+/// opens a "simulated payment" dialog whose OK pays and whose Cancel refuses; copying puts the text on the clipboard.
+/// The rest is the silent default's.
 /// </summary>
-public sealed class SDKInterfaceSimulator : U8SDKInterface
+public sealed class SDKInterfaceSimulator : SDKInterfaceDefault
 {
     int m_player = 1;
 
     /// <summary>The number of the simulated player logged in; an account switch moves to the next one.</summary>
     public int Player => m_player;
-
-    public override void Init()
-    {
-    }
 
     public override void Login() => Send(SimulatedSdkMessage.Login("login", m_player, false));
 
@@ -52,26 +48,6 @@ public sealed class SDKInterfaceSimulator : U8SDKInterface
         SimulatedPaymentDialog.Open(order, paid => Send(SimulatedSdkMessage.Payment(order, paid)));
     }
 
-    public override bool IsSupportExit() => true;
-
-    public override bool IsSupportLogout() => true;
-
-    public override void openActivity(string stringName)
-    {
-    }
-
-    public override void openActivity(U8BindAccount data)
-    {
-    }
-
-    public override bool isMiniLogin() => false;
-
-    public override int GetElectric() => 100;
-
-    public override void ShowThirdActivity(string activityName)
-    {
-    }
-
     public override void onClickCopy(string clipText)
     {
         if (EngineHost.Current is not { } host || !host.Backend.Services.TryGet<IClipboard>(out var clipboard))
@@ -85,12 +61,6 @@ public sealed class SDKInterfaceSimulator : U8SDKInterface
             Helper.LogError(failure.Message);
         }
     }
-
-    public override void setAppBrightness(float rate)
-    {
-    }
-
-    public override int getSystemBrightness() => 0;
 
     // A phone answers after the call has returned, never inside it: the script that asked sees the answer from a later frame.
     static void Send(string message) => MainThreadDispatcher.Post(() => Deliver(message));

@@ -13,6 +13,7 @@ using Ky.Engine.Rendering;
 using Ky.Engine.UI;
 using Ky.Scripting;
 using Ky.UI;
+using EngineInput = Ky.Engine.InputSystem.Input;
 
 namespace Ky.Util;
 
@@ -298,15 +299,15 @@ public static class GameUtil
 
     /// <summary>
     /// The screen point of <paramref name="pos"/> seen by <paramref name="camera"/> (the main camera when it is missing),
-    /// z its distance from the camera; (0, 0, 0) without a camera or without a UI canvas (see <see cref="UICanvas"/>).
+    /// z its distance from the camera; (0, 0, 0) without a camera, without a UI manager or without its UI camera.
     /// </summary>
     public static Vector3 WorldToScreenPoint(Vector3 pos, Camera? camera) =>
-        OrMain(camera) is { } seeing && UICanvas() is not null ? seeing.WorldToScreenPoint(pos) : Vector3.zero;
+        OrMain(camera) is { } seeing && UIManagerWithCamera() is not null ? seeing.WorldToScreenPoint(pos) : Vector3.zero;
 
     /// <summary>
-    /// The world point of the UI canvas where <paramref name="pos"/>, seen by <paramref name="camera"/> (the main camera
-    /// when it is missing), shows on the screen, with z 0: a UI object placed there covers the world point. (0, 0, 0)
-    /// without a camera or without a UI canvas.
+    /// The world point of the UI manager's canvas where <paramref name="pos"/>, seen by <paramref name="camera"/> (the
+    /// main camera when it is missing), shows on the screen, as the UI camera sees the canvas, with z 0: a UI object
+    /// placed there covers the world point. (0, 0, 0) without a camera, without a UI manager or without its UI camera.
     /// </summary>
     public static Vector3 WorldToUIPoint(Vector3 pos, Camera? camera) => UIPoint(pos, camera, out var point) ? point : Vector3.zero;
 
@@ -314,40 +315,26 @@ public static class GameUtil
 
     /// <summary>
     /// Moves <paramref name="trans"/> to <see cref="WorldToUIPoint"/> of <paramref name="pos"/>, its y multiplied by
-    /// <paramref name="iconOffset"/>; does nothing without a camera or without a UI canvas.
+    /// <paramref name="iconOffset"/>; does nothing without a camera, without a UI manager or without its UI camera.
     /// </summary>
     public static void ResetWorldUIPosition(Vector3 pos, Camera? camera, Transform trans, float iconOffset)
     {
         ArgumentNullException.ThrowIfNull(trans);
         if (UIPoint(pos, camera, out var point))
-            trans.position = new Vector3(point.x, point.y * iconOffset, 0f);
+            trans.position = new Vector3(point.x, iconOffset == 1f ? point.y : point.y * iconOffset, 0f);
     }
 
     /// <summary>
-    /// The screen point <paramref name="pos"/> (its x and y) in the local space of the UI canvas's rectangle (from its
-    /// lower left corner, in canvas units), with z 0; (0, 0, 0) without a camera (<paramref name="camera"/> or the main
-    /// camera: it is only checked) or without a UI canvas.
+    /// The screen point <paramref name="pos"/> (its x and y) in the local space of the UI manager's canvas rectangle
+    /// (from its pivot, in canvas units), seen through the canvas's own camera, with z 0; (0, 0, 0) without a camera
+    /// (<paramref name="camera"/> or the main camera: it is only checked) or without a UI manager with a canvas.
     /// </summary>
     public static Vector3 ScreenToUIPoint(Vector3 pos, Camera? camera)
     {
-        if (OrMain(camera) is null || UICanvas() is not { } canvas
-            || !RectTransformUtility.ScreenPointToLocalPointInRectangle(CanvasRect(canvas), pos, UICamera(canvas), out var local))
+        if (OrMain(camera) is null || UIManager.Instance?.canvas is not { } canvas
+            || !RectTransformUtility.ScreenPointToLocalPointInRectangle(CanvasRect(canvas), pos, canvas.worldCamera, out var local))
             return Vector3.zero;
         return new Vector3(local.x, local.y, 0f);
-    }
-
-    /// <summary>
-    /// The canvas the coordinate helpers place UI on: the first enabled screen-space root canvas (overlay or camera
-    /// mode) in drawing order, the bottom UI layer; null when there is none.
-    /// </summary>
-    internal static Canvas? UICanvas()
-    {
-        foreach (var canvas in Canvas.GetRootCanvases())
-        {
-            if (canvas.renderMode != RenderMode.WorldSpace)
-                return canvas;
-        }
-        return null;
     }
 
     /// <summary>The camera's world point of the screen point <paramref name="pos"/> (z: the distance from the camera), with z 0; zero without a camera.</summary>
@@ -393,17 +380,17 @@ public static class GameUtil
 
     public static Vector3 CustomVector3Lerp(Vector3 startPos, Vector3 endPos, float t) => Vector3.Lerp(startPos, endPos, t);
 
-    public static bool InputGetMouseButtonDown(int key) => Input.GetMouseButtonDown(key);
+    public static bool InputGetMouseButtonDown(int key) => EngineInput.GetMouseButtonDown(key);
 
-    public static bool InputGetMouseButtonUp(int key) => Input.GetMouseButtonUp(key);
+    public static bool InputGetMouseButtonUp(int key) => EngineInput.GetMouseButtonUp(key);
 
-    public static int GetTouchCount() => Input.touchCount;
-
-    /// <exception cref="ArgumentOutOfRangeException">There is no touch.</exception>
-    public static TouchPhase GetTouchPhase() => Input.GetTouch(0).phase;
+    public static int GetTouchCount() => EngineInput.touchCount;
 
     /// <exception cref="ArgumentOutOfRangeException">There is no touch.</exception>
-    public static Vector2 GetTouchPosition() => Input.GetTouch(0).position;
+    public static TouchPhase GetTouchPhase() => EngineInput.GetTouch(0).phase;
+
+    /// <exception cref="ArgumentOutOfRangeException">There is no touch.</exception>
+    public static Vector2 GetTouchPosition() => EngineInput.GetTouch(0).position;
 
     /// <summary>The engine's 32-bit hash of a name.</summary>
     public static int StringToHash(string str) => StringHash.Compute(str);
@@ -499,16 +486,16 @@ public static class GameUtil
 
     static Camera? OrMain(Camera? camera) => Object.IsAlive(camera) ? camera : Camera.main;
 
-    // The camera a camera-mode canvas is drawn by; an overlay canvas has none.
-    static Camera? UICamera(Canvas canvas) => canvas.renderMode == RenderMode.ScreenSpaceCamera ? canvas.worldCamera : null;
-
     static RectTransform CanvasRect(Canvas canvas) => (RectTransform)canvas.transform;
+
+    // The coordinate helpers place UI on the UI manager's canvas, seen by its UI camera.
+    static UIManager? UIManagerWithCamera() => UIManager.Instance is { } manager && Object.IsAlive(manager.uiCamera) ? manager : null;
 
     static bool UIPoint(Vector3 pos, Camera? camera, out Vector3 point)
     {
         point = Vector3.zero;
-        if (OrMain(camera) is not { } seeing || UICanvas() is not { } canvas
-            || !RectTransformUtility.ScreenPointToWorldPointInRectangle(CanvasRect(canvas), seeing.WorldToScreenPoint(pos), UICamera(canvas), out var world))
+        if (OrMain(camera) is not { } seeing || UIManagerWithCamera() is not { canvas: { } canvas } manager
+            || !RectTransformUtility.ScreenPointToWorldPointInRectangle(CanvasRect(canvas), seeing.WorldToScreenPoint(pos), manager.uiCamera, out var world))
             return false;
         point = new Vector3(world.x, world.y, 0f);
         return true;

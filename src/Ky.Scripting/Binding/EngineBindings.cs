@@ -1,5 +1,6 @@
 using Ky.Engine.Animation;
 using Ky.Engine.Assets;
+using Ky.Engine.Audio;
 using Ky.Engine.Bundles;
 using Ky.Engine.Core;
 using Ky.Engine.Effects;
@@ -56,6 +57,7 @@ public static class EngineBindings
         typeof(WaitForSeconds),
         typeof(WaitForEndOfFrame),
         typeof(AsyncOperation),
+        typeof(Coroutine),
 
         // Web requests, as the request queue hands them to Lua callbacks
         typeof(WebRequest),
@@ -73,6 +75,12 @@ public static class EngineBindings
         typeof(TextAsset),
         typeof(Material),
         typeof(Shader),
+
+        // Audio, as the sound manager hands its sources and clips to scripts
+        typeof(AudioClip),
+        typeof(AudioSource),
+        typeof(AudioListener),
+        typeof(AudioMixerGroup),
 
         // Rendering
         typeof(SpriteRenderer),

@@ -2,13 +2,15 @@ using Ky.Engine.Core;
 using Ky.Engine.Platform;
 using Ky.Engine.Rendering;
 using Ky.Engine.UI;
+using Ky.UI;
 using Ky.Util;
 
 namespace Ky.Client.Tests.Util;
 
 /// <summary>
 /// The coordinate helpers on a real headless scene: an 800 × 600 screen, a main camera showing 8 × 6 world units
-/// around the origin (100 pixels a unit, so the world point (1, 2) is the pixel (500, 500)), and a UI canvas.
+/// around the origin (100 pixels a unit, so the world point (1, 2) is the pixel (500, 500)), and the UI manager's
+/// canvas with its UI camera.
 /// </summary>
 public sealed class GameUtilCoordinateTests : IDisposable
 {
@@ -30,12 +32,20 @@ public sealed class GameUtilCoordinateTests : IDisposable
         return camera;
     }
 
-    Canvas NewCanvas(RenderMode mode, float scaleFactor, Camera? uiCamera = null)
+    // The UI manager takes the first camera among its children as its UI camera; a camera-mode canvas is drawn by it.
+    Canvas NewCanvas(RenderMode mode, float scaleFactor, Rect? uiViewport = null, bool manager = true, bool uiCamera = true)
     {
         var canvas = new GameObject("UIRoot").AddComponent<Canvas>();
         canvas.renderMode = mode;
-        canvas.worldCamera = uiCamera;
         canvas.scaleFactor = scaleFactor;
+        if (uiCamera)
+        {
+            var camera = NewCamera("UICamera", viewport: uiViewport);
+            camera.transform.SetParent(canvas.transform, worldPositionStays: true);
+            canvas.worldCamera = mode == RenderMode.ScreenSpaceCamera ? camera : null;
+        }
+        if (manager)
+            canvas.gameObject.AddComponent<UIManager>().IsStartScene = true;
         m_session.Host.Step();
         return canvas;
     }
@@ -59,8 +69,7 @@ public sealed class GameUtilCoordinateTests : IDisposable
     public void On_a_camera_canvas_local_points_start_at_its_cameras_viewport()
     {
         NewCamera("Main Camera");
-        var uiCamera = NewCamera("UICamera", viewport: new Rect(0.5f, 0f, 0.5f, 1f));
-        NewCanvas(RenderMode.ScreenSpaceCamera, scaleFactor: 2f, uiCamera);
+        NewCanvas(RenderMode.ScreenSpaceCamera, scaleFactor: 2f, uiViewport: new Rect(0.5f, 0f, 0.5f, 1f));
         var icon = new GameObject("icon").transform;
 
         GameUtil.ResetWorldUIPosition(s_world, null, icon);
@@ -90,21 +99,20 @@ public sealed class GameUtilCoordinateTests : IDisposable
     static void Near(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 
-    public static TheoryData<bool, RenderMode?> MissingCases => new()
+    public static TheoryData<bool, bool, bool> MissingCases => new()
     {
-        { false, RenderMode.ScreenSpaceOverlay }, // no camera
-        { true, null }, // no canvas
-        { true, RenderMode.WorldSpace }, // a canvas, but not a UI one
+        { false, true, false }, // no camera at all (a UI camera would be the main one)
+        { true, false, true }, // a canvas and a camera, but no UI manager
+        { true, true, false }, // a UI manager without a UI camera
     };
 
     [Theory]
     [MemberData(nameof(MissingCases))]
-    public void Without_a_camera_or_a_UI_canvas_the_answers_are_zero_and_nothing_moves(bool camera, RenderMode? canvas)
+    public void Without_a_camera_a_UI_manager_or_its_UI_camera_the_answers_are_zero_and_nothing_moves(bool camera, bool manager, bool uiCamera)
     {
         if (camera)
             NewCamera("Main Camera");
-        if (canvas is { } mode)
-            NewCanvas(mode, scaleFactor: 1f);
+        NewCanvas(RenderMode.ScreenSpaceOverlay, scaleFactor: 1f, manager: manager, uiCamera: uiCamera);
         var icon = new GameObject("icon").transform;
         icon.position = new Vector3(7f, 8f, 9f);
 
@@ -112,7 +120,9 @@ public sealed class GameUtilCoordinateTests : IDisposable
 
         Assert.Equal(Vector3.zero, GameUtil.WorldToScreenPoint(s_world, null));
         Assert.Equal(Vector3.zero, GameUtil.WorldToUIPoint(s_world, null));
-        Assert.Equal(Vector3.zero, GameUtil.ScreenToUIPoint(new Vector3(500f, 300f, 0f), null));
         Near(new Vector3(7f, 8f, 9f), icon.position);
+        // The screen point needs no UI camera: only a camera to check and the manager's canvas.
+        var expected = camera && manager ? new Vector3(500f, 300f, 0f) : Vector3.zero;
+        Near(expected, GameUtil.ScreenToUIPoint(new Vector3(500f, 300f, 0f), null));
     }
 }

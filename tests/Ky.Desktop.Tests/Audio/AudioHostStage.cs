@@ -31,14 +31,15 @@ public abstract class AudioHostStage : IDisposable
 
     /// <summary>
     /// Starts a host whose backend, headless but for its audio, plays through <paramref name="device"/> as the desktop
-    /// backend's does; the device is disposed after the host when the stage <paramref name="owns"/> it.
+    /// backend's does; the device is disposed after the host when the stage <paramref name="owns"/> it. The package
+    /// content is <paramref name="contentPath"/>, or the stage's folder.
     /// </summary>
-    protected void Start(IAudioDevice device, bool owns)
+    protected void Start(IAudioDevice device, bool owns, string? contentPath = null)
     {
         var backend = new HeadlessBackend();
         backend.Services.Set(device);
         m_ownedDevice = owns ? device : null;
-        m_host = new EngineHost(backend, new ApplicationSettings { PersistentDataPath = m_folder, ContentPath = m_folder });
+        m_host = new EngineHost(backend, new ApplicationSettings { PersistentDataPath = m_folder, ContentPath = contentPath ?? m_folder });
     }
 
     protected static AudioSource Source(string name, float seconds, int channels = 2, int frequency = 22050, bool loop = false)

@@ -13,6 +13,8 @@ public sealed class PulseAudioServer : IDisposable
     readonly string m_folder = Directory.CreateTempSubdirectory("ky-pulse-").FullName;
     readonly int m_pid;
 
+    const string SinkName = "ky_null";
+
     public PulseAudioServer()
     {
         var start = new ProcessStartInfo("pulseaudio")
@@ -23,7 +25,7 @@ public sealed class PulseAudioServer : IDisposable
         foreach (var argument in new[]
         {
             "--daemonize=yes", "--use-pid-file=yes", "--exit-idle-time=-1", "--disallow-exit", "-n",
-            "--load=module-null-sink sink_name=ky_null",
+            $"--load=module-null-sink sink_name={SinkName}",
             $"--load=module-native-protocol-unix socket={Socket} auth-anonymous=1",
             $"--log-target=file:{Path.Combine(m_folder, "log")}",
         })
@@ -53,6 +55,9 @@ public sealed class PulseAudioServer : IDisposable
 
     /// <summary>The address to hand to clients in PULSE_SERVER.</summary>
     public string Address => "unix:" + Socket;
+
+    /// <summary>The source that hears what the null sink plays.</summary>
+    public static string Monitor => SinkName + ".monitor";
 
     string Socket => Path.Combine(m_folder, "native");
 

@@ -30,6 +30,9 @@ public sealed class RaylibOutput : IDisposable
 
     public RaylibAudioDevice Device { get; } = null!;
 
+    /// <summary>The PulseAudio daemon the device plays into.</summary>
+    public PulseAudioServer Server => m_server;
+
     public void Dispose()
     {
         Device?.Dispose();

@@ -2,16 +2,17 @@ using System.Buffers.Binary;
 
 namespace Ky.Desktop.Tests.Audio;
 
-/// <summary>WAV files made in the test: a quiet 440 Hz tone of 16-bit PCM.</summary>
+/// <summary>WAV files made in the test: tones of 16-bit PCM.</summary>
 static class WavFixture
 {
-    public static byte[] Tone(float seconds, int channels, int frequency)
+    /// <summary>A WAV file of <paramref name="seconds"/> of a tone of <paramref name="pitch"/> Hz peaking at <paramref name="amplitude"/> out of 32767, at <paramref name="frequency"/> samples per second.</summary>
+    public static byte[] Tone(float seconds, int channels, int frequency, float pitch = 440f, float amplitude = 3000f)
     {
         var frames = (int)(seconds * frequency);
         var data = new byte[frames * channels * 2];
         for (var i = 0; i < frames; i++)
         {
-            var sample = (short)(MathF.Sin(2f * MathF.PI * 440f * i / frequency) * 3000f);
+            var sample = (short)(MathF.Sin(2f * MathF.PI * pitch * i / frequency) * amplitude);
             for (var c = 0; c < channels; c++)
                 BinaryPrimitives.WriteInt16LittleEndian(data.AsSpan((i * channels + c) * 2), sample);
         }

@@ -4,7 +4,11 @@
 local LuaGameManager = {
     frameCount = 0,
     clicks = 0,
+    track = 1,
 }
+
+-- The two music tracks (bundles music/calm.u3d and music/adventure.u3d); every third click switches between them.
+local tracks = { "calm", "adventure" }
 
 local function ClickText(clicks)
     return string.format("Clicked %d %s", clicks, clicks == 1 and "time" or "times")
@@ -30,6 +34,13 @@ function LuaGameManager:Start()
         self.clicks = self.clicks + 1
         label.text = ClickText(self.clicks)
         print("LuaGameManager: " .. label.text)
+        SoundManager.PlaySoundUI("se_ok")
+        if self.clicks % 3 == 0 then
+            self.track = self.track % #tracks + 1
+            SoundManager.PlaySoundUI("chime")
+            SoundManager.PlayMusic(tracks[self.track])
+            print("LuaGameManager: music " .. tracks[self.track])
+        end
         UI.Dialog.ShowMessage(MessageText(self.clicks), function(_, state)
             print("LuaGameManager: the message box closed with " .. closedWith[state])
             if closedWith[state] == "OK" then
@@ -37,12 +48,54 @@ function LuaGameManager:Start()
             end
         end, true, true)
     end
+    -- Android's back key, Escape on the desktop: mutes or unmutes the music (the choice is stored). The event
+    -- repeats every 0.2 s while the key is held, so one press toggles once and a held key only every second.
+    local lastBack = -1
+    KyTouchInput.Get(button).backButtonEventHandler = function()
+        if Time.time - lastBack < 1 then
+            return
+        end
+        lastBack = Time.time
+        SoundManager.SetMusicMuted(not SoundManager.GetMusicMuted())
+        print("LuaGameManager: music " .. (SoundManager.GetMusicMuted() and "muted" or "on"))
+    end
+    SoundManager.PlayMusic(tracks[self.track])
     print("LuaGameManager: started; listening to " .. button.name)
 end
 
 -- Counts the frames it has seen.
 function LuaGameManager:Update()
     self.frameCount = self.frameCount + 1
+end
+
+-- The demo game server's message ids (see docs/net.md).
+local Login, Chat, Tick = 1, 3, 4
+
+-- Connects the game client to the demo game server: logs in, says hello on the chat and reports the server's
+-- first clock tick (heardTick then becomes true).
+function LuaGameManager:JoinGameServer(host, port)
+    local client = KyGameClient.Instance
+    client.OnConnectCallback = function(connected)
+        if not connected then
+            print("LuaGameManager: the game server did not answer")
+            return
+        end
+        print("LuaGameManager: connected to the game server")
+        client:SendMessage("demo", Login)
+    end
+    client.OnGetServerMessage = function(bytes, id)
+        if id == Login then
+            print("LuaGameManager: the server says " .. bytes)
+            client:SendMessage("hello from the demo", Chat)
+        elseif id == Chat then
+            print("LuaGameManager: chat " .. bytes)
+        elseif id == Tick and not self.heardTick then
+            self.heardTick = true
+            print("LuaGameManager: the server's clock ticked")
+        end
+    end
+    client.OnClose = function() print("LuaGameManager: the game server closed the connection") end
+    client:ConnectToServer(host, port)
 end
 
 function LuaGameManager:OnApplicationQuit()
