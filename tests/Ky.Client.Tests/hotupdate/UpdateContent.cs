@@ -25,6 +25,8 @@ public sealed class UpdateContent : IDisposable
             Directory.CreateDirectory(Path.Combine(source, "bundles", bundle));
             File.WriteAllText(Path.Combine(source, "bundles", bundle, "note.txt"), "the bundle " + bundle);
         }
+        Directory.CreateDirectory(Path.Combine(source, "bundles", "bootstrap", "bootstrap.u3d"));
+        File.WriteAllText(Path.Combine(source, "bundles", "bootstrap", "bootstrap.u3d", "bootstrap.prefab.json"), BootstrapTemplate);
         Directory.CreateDirectory(Path.Combine(source, "lua"));
         File.WriteAllText(Path.Combine(source, "lua", "main.lua"), "print('main ran')\n");
         Directory.CreateDirectory(Path.Combine(source, "resources"));
@@ -42,6 +44,24 @@ public sealed class UpdateContent : IDisposable
         ServerList = File.ReadAllText(Path.Combine(Server, "Android", "wwwResource.txt"));
         PublicKeyPem = m_key.ExportSubjectPublicKeyInfoPem();
     }
+
+    // The start-up screen as the controller finds it: the status and speed lines and the bar's fill.
+    const string BootstrapTemplate = """
+        {
+          "name": "bootstrap",
+          "rect": {},
+          "components": [ { "type": "GameStartController", "fields": { "m_progressImg": { "ref": "bottom/bar/progress", "component": "Image" } } } ],
+          "children": [
+            { "name": "bottom", "rect": {}, "children": [
+              { "name": "bar", "rect": {}, "components": [ { "type": "Image" } ], "children": [
+                { "name": "Text", "rect": {}, "components": [ { "type": "Text" } ] },
+                { "name": "Text1", "rect": {}, "components": [ { "type": "Text" } ] },
+                { "name": "progress", "rect": {}, "components": [ { "type": "Image", "fields": { "m_type": "Filled", "m_fillMethod": "Horizontal" } } ] }
+              ] }
+            ] }
+          ]
+        }
+        """;
 
     /// <summary>The package content folder (content version 1.0.0.0).</summary>
     public string Package { get; }
