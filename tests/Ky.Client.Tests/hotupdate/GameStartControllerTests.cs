@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text;
 using Ky.Engine.Core;
+using Ky.Engine.Net;
 using Ky.Engine.Tests.Net;
 using Ky.Engine.UI;
 using Ky.HotUpdate;
@@ -218,6 +219,40 @@ public sealed class GameStartControllerTests : IClassFixture<UpdateContent>, IDi
         Assert.False(File.Exists(DataFile("a.u3d")));
         Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(m_data)!, "escaped.u3d")));
     }
+
+    [Fact]
+    public void OverTwoHundredMebibytesOnAMobileNetworkAsksFirst()
+    {
+        // The sizes are the list's word: over 200 MiB in all, though the files are small.
+        m_server.List = string.Join('\n', m_server.List.Split('\n').Select(line => line.Split('$') is [var name, _, var md5] ? $"{name}$104857600${md5}" : line));
+
+        Network.Override(NetworkReachability.ReachableViaCarrierDataNetwork);
+        Start();
+        var cancelled = StepUntilAsked();
+        Assert.Equal("For a better gaming experience, you need to update the incremental package for download 400.0M.", cancelled.transform.Find("Text")!.GetComponent<Text>()!.text);
+        cancelled.CancelHandler();
+        m_session!.Host.Step(60);
+        Assert.DoesNotContain(m_server.Requests.Keys, p => p.EndsWith(".u3d", StringComparison.Ordinal));
+        Assert.False(KyLuaManager.Running?.isReady);
+
+        Network.Override(NetworkReachability.ReachableViaCarrierDataNetwork);
+        Start();
+        StepUntilAsked().OKHandler();
+        StepUntilLuaRan();
+        Assert.True(File.Exists(DataFile("a.u3d")));
+        Assert.Equal(m_server.List, File.ReadAllText(DataFile("wwwResource.txt")));
+    }
+
+    UpdateDialogController StepUntilAsked()
+    {
+        UpdateDialogController? asked = null;
+        m_session!.Host.StepUntil(() => (asked = Asked()) is not null, s_patience);
+        m_session.Host.Step(30);
+        return asked!;
+    }
+
+    static UpdateDialogController? Asked() =>
+        SceneManager.GetActiveScene().GetRootGameObjects().Select(root => root.GetComponentInChildren<UpdateDialogController>()).FirstOrDefault(found => found is not null);
 
     [Fact]
     public void LuaProgressOfSixtyIsHalfTheBar()

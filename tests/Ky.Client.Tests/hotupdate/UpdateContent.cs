@@ -27,6 +27,7 @@ public sealed class UpdateContent : IDisposable
         }
         Directory.CreateDirectory(Path.Combine(source, "bundles", "bootstrap", "bootstrap.u3d"));
         File.WriteAllText(Path.Combine(source, "bundles", "bootstrap", "bootstrap.u3d", "bootstrap.prefab.json"), BootstrapTemplate);
+        File.WriteAllText(Path.Combine(source, "bundles", "bootstrap", "bootstrap.u3d", "UpdateDialog.prefab.json"), DialogTemplate);
         Directory.CreateDirectory(Path.Combine(source, "lua"));
         File.WriteAllText(Path.Combine(source, "lua", "main.lua"), "print('main ran')\n");
         Directory.CreateDirectory(Path.Combine(source, "resources"));
@@ -59,6 +60,19 @@ public sealed class UpdateContent : IDisposable
                 { "name": "progress", "rect": {}, "components": [ { "type": "Image", "fields": { "m_type": "Filled", "m_fillMethod": "Horizontal" } } ] }
               ] }
             ] }
+          ]
+        }
+        """;
+
+    // The start-up dialog: its message and its two buttons.
+    const string DialogTemplate = """
+        {
+          "name": "UpdateDialog",
+          "rect": {},
+          "children": [
+            { "name": "Text", "rect": {}, "components": [ { "type": "Text" } ] },
+            { "name": "ButtonOK", "rect": {}, "components": [ { "type": "Image" }, { "type": "Button" } ] },
+            { "name": "ButtonCancel", "rect": {}, "components": [ { "type": "Image" }, { "type": "Button" } ] }
           ]
         }
         """;
