@@ -33,12 +33,17 @@ internal static class DemoLua
         return started == true;
     }
 
-    /// <summary>Has the game manager connect the game client to the demo game server on 127.0.0.1:<paramref name="port"/>.</summary>
+    /// <summary>
+    /// Has the game manager connect the game client to the demo game server on 127.0.0.1:<paramref name="port"/>; a
+    /// game manager without a "JoinGameServer" (content that is not the demo's) stays off the server.
+    /// </summary>
     public static void JoinGameServer(int port)
     {
         var game = GameManagerTable();
-        using var join = (LuaFunction)game["JoinGameServer"]!;
-        join.Call(game, "127.0.0.1", port);
+        if (game["JoinGameServer"] is not LuaFunction join)
+            return;
+        using (join)
+            join.Call(game, "127.0.0.1", port);
     }
 
     /// <summary>Whether the game manager has heard the game server's clock.</summary>

@@ -105,8 +105,15 @@ void JoinGameServer(HeadlessHost host)
     DemoLua.JoinGameServer(gameServer.Port);
     var clock = System.Diagnostics.Stopwatch.StartNew();
     var patience = gameServer.Options.TickInterval * 3;
+    // Each frame lasts the real time since the last one: the client's connect time-out counts frame time, which
+    // must not run ahead of the loopback connect it waits for.
+    var last = TimeSpan.Zero;
     while (!DemoLua.HeardTick() && clock.Elapsed < patience)
-        host.Step();
+    {
+        var now = clock.Elapsed;
+        host.Step((float)(now - last).TotalSeconds);
+        last = now;
+    }
     if (!DemoLua.HeardTick())
         Console.WriteLine($"  the demo game server's clock did not tick within {patience.TotalSeconds} s");
 }

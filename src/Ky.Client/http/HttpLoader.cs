@@ -402,8 +402,9 @@ public sealed class HttpLoader
         }
         finally
         {
-            EngineLog.Info("-----http download thread stop, curState =" + state);
+            // Cleared before the line that says so, which is what a waiting caller hears.
             Volatile.Write(ref m_working, false);
+            EngineLog.Info("-----http download thread stop, curState =" + state);
         }
     }
 

@@ -114,7 +114,8 @@ public sealed class DownloadManagerTests : IDisposable
         manager.Push(Get("/b"));
 
         manager.Excute();
-        StepUntil(() => m_server.Requests.Length == 1);
+        // The stalled answer's first byte is progress, which restarts the watch: the 30 s count from when it came.
+        StepUntil(() => m_server.Requests.Length == 1 && manager.CurrentProgress > 0f);
         m_session.Host.Step(29 * 10, 0.1f);
         Assert.Empty(errors);
         m_session.Host.Step(2 * 10, 0.1f);

@@ -99,10 +99,18 @@ public sealed class GameClientFromLuaTests : IDisposable
 
     long Ticks() => (long)m_lua.DoString("return ticks")[0]!;
 
+    // Frames last the real time between them: the server answers and ticks on real time, and the client's connect
+    // time-out counts frame time, which must not run ahead of a loopback connect on a busy machine.
     void StepUntil(Func<bool> condition)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        m_session.Host.StepUntil(() => condition() || clock.Elapsed > TimeSpan.FromSeconds(10), int.MaxValue, 0.02f);
+        var last = TimeSpan.Zero;
+        while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            var now = clock.Elapsed;
+            m_session.Host.Step((float)(now - last).TotalSeconds);
+            last = now;
+        }
         Assert.True(condition(), "the script did not get there in time; it heard " + string.Join(" / ", Heard()));
     }
 }
