@@ -226,8 +226,8 @@ public sealed class GameStartControllerTests : IClassFixture<UpdateContent>, IDi
         // The sizes are the list's word: over 200 MiB in all, though the files are small.
         m_server.List = string.Join('\n', m_server.List.Split('\n').Select(line => line.Split('$') is [var name, _, var md5] ? $"{name}$104857600${md5}" : line));
 
-        Network.Override(NetworkReachability.ReachableViaCarrierDataNetwork);
         Start();
+        Network.Override(NetworkReachability.ReachableViaCarrierDataNetwork);
         var cancelled = StepUntilAsked();
         Assert.Equal("For a better gaming experience, you need to update the incremental package for download 400.0M.", cancelled.transform.Find("Text")!.GetComponent<Text>()!.text);
         cancelled.CancelHandler();
@@ -235,8 +235,8 @@ public sealed class GameStartControllerTests : IClassFixture<UpdateContent>, IDi
         Assert.DoesNotContain(m_server.Requests.Keys, p => p.EndsWith(".u3d", StringComparison.Ordinal));
         Assert.False(KyLuaManager.Running?.isReady);
 
-        Network.Override(NetworkReachability.ReachableViaCarrierDataNetwork);
         Start();
+        Network.Override(NetworkReachability.ReachableViaCarrierDataNetwork);
         StepUntilAsked().OKHandler();
         StepUntilLuaRan();
         Assert.True(File.Exists(DataFile("a.u3d")));
