@@ -133,6 +133,32 @@ public sealed class GameStartControllerTests : IClassFixture<UpdateContent>, IDi
     }
 
     [Fact]
+    public void AnUpdateEndedMidFileLeavesNoHalfFileAndTheNextStartRepairsIt()
+    {
+        var before = File.ReadAllBytes(Path.Combine(m_content.Package, "b.u3d"));
+        Directory.CreateDirectory(m_data);
+        File.WriteAllBytes(DataFile("b.u3d"), before);
+        m_server.Stalled = "b.u3d";
+        Start();
+        m_session!.Host.StepUntil(() => m_server.HalfSent.IsSet, s_patience);
+
+        // The session ends as a killed process does: mid-body, before any list is written.
+        m_session.Dispose();
+        m_session = null;
+        Assert.Equal(before, File.ReadAllBytes(DataFile("b.u3d")));
+        Assert.False(File.Exists(DataFile("wwwResource.txt")));
+        Assert.False(File.Exists(DataFile("newVersion.txt")));
+
+        m_server.Stalled = null;
+        m_server.Release.Set();
+        Start();
+        StepUntilLuaRan();
+
+        Assert.Equal(File.ReadAllBytes(Path.Combine(m_content.Server, "Android", "b.u3d")), File.ReadAllBytes(DataFile("b.u3d")));
+        Assert.Equal(ExpectedVersionFile, File.ReadAllText(DataFile("newVersion.txt")));
+    }
+
+    [Fact]
     public void AListWhoseChecksumDiffersStopsWithItsStatusText()
     {
         m_server.ListServedInstead = m_server.List + "/d.u3d$1$00\n";

@@ -36,11 +36,25 @@ sealed class UpdateServer : IDisposable
     /// <summary>Paths below "/Android/" that answer 404.</summary>
     public HashSet<string> Missing { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>A path below "/Android/" whose body stops half-way until <see cref="Release"/> is set (or ten seconds pass).</summary>
+    public string? Stalled { get; set; }
+
+    /// <summary>Set once a stalled body has sent its first half.</summary>
+    public ManualResetEventSlim HalfSent { get; } = new();
+
+    public ManualResetEventSlim Release { get; } = new();
+
     public ConcurrentDictionary<string, int> Requests { get; } = new(StringComparer.Ordinal);
 
     public byte[] Document => UpdateContent.Document(Url, List);
 
-    public void Dispose() => m_server.Dispose();
+    public void Dispose()
+    {
+        Release.Set();
+        m_server.Dispose();
+        HalfSent.Dispose();
+        Release.Dispose();
+    }
 
     void Serve(HttpListenerContext context)
     {
@@ -48,12 +62,31 @@ sealed class UpdateServer : IDisposable
         Requests.AddOrUpdate(path, 1, (_, n) => n + 1);
         var body = Answer(path);
         context.Response.StatusCode = body is null ? 404 : 200;
-        if (body is not null)
+        try
         {
-            context.Response.ContentLength64 = body.Length;
-            context.Response.OutputStream.Write(body);
+            if (body is not null)
+                Send(context.Response, body, path == "/Android/" + Stalled);
+            context.Response.Close();
         }
-        context.Response.Close();
+        catch (HttpListenerException)
+        {
+            // The client went away mid-body, as a killed one does.
+        }
+    }
+
+    void Send(HttpListenerResponse response, byte[] body, bool stall)
+    {
+        response.ContentLength64 = body.Length;
+        if (!stall)
+        {
+            response.OutputStream.Write(body);
+            return;
+        }
+        response.OutputStream.Write(body, 0, body.Length / 2);
+        response.OutputStream.Flush();
+        HalfSent.Set();
+        Release.Wait(TimeSpan.FromSeconds(10));
+        response.Abort();
     }
 
     byte[]? Answer(string path)
