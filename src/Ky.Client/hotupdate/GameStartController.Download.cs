@@ -57,6 +57,21 @@ public sealed partial class GameStartController
         return true;
     }
 
+    // Reads a list, or logs in one line why it cannot be read and answers false with an empty map.
+    static bool TryReadList(string text, string what, out Dictionary<string, AssetConfig> map)
+    {
+        try
+        {
+            return ReadAssetConfig(text, out map);
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
+        {
+            EngineLog.Error(what + " cannot be read: " + e.Message);
+            map = new Dictionary<string, AssetConfig>(StringComparer.Ordinal);
+            return false;
+        }
+    }
+
     /// <summary>Shows the bar, reads the installed list and works out what to download (<see cref="CheckResPatch"/>).</summary>
     public void CheckUpdate()
     {
@@ -75,9 +90,14 @@ public sealed partial class GameStartController
     /// </summary>
     public void CheckResPatch(string? streamingAsset, string localAsset, string serverAsset)
     {
-        ReadAssetConfig(localAsset, out m_localAssetDic);
-        ReadAssetConfig(serverAsset, out m_serverAssetDic);
         m_needDownLoadList.Clear();
+        if (!TryReadList(serverAsset, "the server's asset list", out m_serverAssetDic))
+        {
+            SetTick(StringTable.STR_86);
+            return;
+        }
+        // A damaged installed list is taken as none: the files it would have spared are fetched again.
+        TryReadList(localAsset, "the installed asset list", out m_localAssetDic);
         if (m_serverAssetDic.Keys.FirstOrDefault(name => !AssetNames.IsSafe(name)) is { } refused)
         {
             EngineLog.Error("refused the server list: the name '" + refused + "' leads out of the data folder or the server root");

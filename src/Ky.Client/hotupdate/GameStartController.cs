@@ -249,7 +249,11 @@ public sealed partial class GameStartController : Behaviour
             EnterGame();
             yield break;
         }
-        SetWebRootSite(Encoding.UTF8.GetString(documentBytes));
+        if (!TryReadDocument(documentBytes))
+        {
+            SetTick(StringTable.STR_86);
+            yield break;
+        }
         EngineLog.Info("核对版本1111");
         m_requestVersion = "apkVersion:" + m_serverApkVersion + "\nassetVersion:" + m_serverAssetVersion + "\nassetChecksum:" + m_serverVersionMD5;
         var installedVersion = ReadAssetVersion(ReadDataFile("/" + VersionFileName));
@@ -275,7 +279,11 @@ public sealed partial class GameStartController : Behaviour
             yield break;
         }
         m_streamingAssetConfig = packageList.downloadHandler.text;
-        ReadAssetConfig(m_streamingAssetConfig, out m_streamingAssetDic);
+        if (!TryReadList(m_streamingAssetConfig, "the package's asset list", out m_streamingAssetDic))
+        {
+            SetTick(StringTable.STR_85);
+            yield break;
+        }
         ReadAssetConfig(m_streamingAssetConfig, out var apkAssets);
         ResourceManager.setApkAssetDic(apkAssets);
 
@@ -306,6 +314,20 @@ public sealed partial class GameStartController : Behaviour
             yield break;
         }
         CheckUpdate();
+    }
+
+    bool TryReadDocument(byte[] document)
+    {
+        try
+        {
+            SetWebRootSite(Encoding.UTF8.GetString(document));
+            return true;
+        }
+        catch (Exception e) when (e is XmlException or FormatException or OverflowException)
+        {
+            EngineLog.Error("the server version document cannot be read: " + e.Message);
+            return false;
+        }
     }
 
     // The reason by kind of error; the engine's own wording ("destination host") counts as well as the short form.

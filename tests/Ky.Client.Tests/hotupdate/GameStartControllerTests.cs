@@ -280,6 +280,21 @@ public sealed class GameStartControllerTests : IClassFixture<UpdateContent>, IDi
     static UpdateDialogController? Asked() =>
         SceneManager.GetActiveScene().GetRootGameObjects().Select(root => root.GetComponentInChildren<UpdateDialogController>()).FirstOrDefault(found => found is not null);
 
+    [Theory]
+    [InlineData("/a.u3d$many$00\n")]
+    [InlineData("/d.u3d$1$00\n/d.u3d$1$00\n")]
+    public void AServerListThatCannotBeReadStopsWithOneErrorLineAndTheListError(string lines)
+    {
+        m_server.List = lines;
+        var controller = Start();
+
+        StepUntilLogged("the server's asset list cannot be read: ");
+        m_session!.Host.Step(5);
+
+        Assert.Equal(StringTable.STR_86, controller.StatusText);
+        Assert.Single(m_logged, l => l.Type is LogType.Error or LogType.Exception);
+    }
+
     [Fact]
     public void LuaProgressOfSixtyIsHalfTheBar()
     {
