@@ -49,6 +49,10 @@ public sealed class BuildCommand : Command<BuildCommand.Settings>
         [Description("The key of the bootstrap archive. Default tiblok.")]
         public string BundleKey { get; init; } = Ky.Util.CipherSettings.DefaultBundleKey;
 
+        [CommandOption("--sign-key <FILE>")]
+        [Description("The private key (ky-content keygen) that signs the server version document into xml/{resid}.xml.sig. Without it no signature is written, and clients refuse the update.")]
+        public string? SignKey { get; init; }
+
         public override ValidationResult Validate()
         {
             foreach (var version in new[] { PackageVersion, AssetVersion, ServerVersion }.OfType<string>())
@@ -81,6 +85,7 @@ public sealed class BuildCommand : Command<BuildCommand.Settings>
             Platform = settings.Platform,
             BootstrapArchive = settings.BootstrapArchive,
             BundleKey = settings.BundleKey,
+            SignKey = settings.SignKey is null ? null : Path.GetFullPath(settings.SignKey),
         };
         var output = m_consoles.Output;
         var error = m_consoles.Error;

@@ -30,6 +30,9 @@ public sealed record BuildOptions
 
     public string BundleKey { get; init; } = Ky.Util.CipherSettings.DefaultBundleKey;
 
+    /// <summary>The private key file that signs the server version document; null writes no signature.</summary>
+    public string? SignKey { get; init; }
+
     public int MinServerId { get; init; } = 1;
 
     public int MaxServerId { get; init; } = 100;

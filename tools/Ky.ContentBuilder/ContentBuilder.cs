@@ -40,6 +40,7 @@ public sealed class ContentBuilder
     public BuildReport Build()
     {
         CheckFolders();
+        using var signingKey = SigningKey();
         Fail();
         var serverVersion = m_options.ServerVersion ?? m_options.AssetVersion;
 
@@ -117,7 +118,7 @@ public sealed class ContentBuilder
         var copies = PackageCopies();
         try
         {
-            WriteOutput(packageBundles, resourcesBundle, packageLua, copies, serverBundles, serverLua, serverVersion, resid);
+            WriteOutput(packageBundles, resourcesBundle, packageLua, copies, serverBundles, serverLua, serverVersion, resid, signingKey);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -133,7 +134,7 @@ public sealed class ContentBuilder
     }
 
     /// <summary>Writes both trees beside the live ones, then swaps them in.</summary>
-    void WriteOutput(List<BuiltBundle> packageBundles, BuiltBundle? resourcesBundle, BuiltBundle? packageLua, List<(string Path, byte[] Bytes)> copies, List<BuiltBundle> serverBundles, BuiltBundle? serverLua, string serverVersion, string resid)
+    void WriteOutput(List<BuiltBundle> packageBundles, BuiltBundle? resourcesBundle, BuiltBundle? packageLua, List<(string Path, byte[] Bytes)> copies, List<BuiltBundle> serverBundles, BuiltBundle? serverLua, string serverVersion, string resid, ContentSigningKey? signingKey)
     {
         using var output = StagedOutput.Begin(m_options.Output, OutputTrees);
         m_progress("writing the package");
@@ -148,10 +149,43 @@ public sealed class ContentBuilder
 
         m_progress("writing the server tree");
         var serverList = WriteTree(output, ServerTree, m_options.Platform, serverBundles, serverLua);
-        output.Write(ServerTree, Path.Combine("xml", resid + ".xml"), ContentLists.ServerDocument(m_options, serverVersion, serverList));
+        var documentPath = Path.Combine("xml", resid + ".xml");
+        var document = ContentLists.ServerDocument(m_options, serverVersion, serverList);
+        output.Write(ServerTree, documentPath, document);
+        if (signingKey is not null)
+        {
+            var signaturePath = documentPath + ContentSigningKey.SignatureExtension;
+            output.Write(ServerTree, signaturePath, Signature(signingKey, document, Path.Combine(output.LiveFolder(ServerTree), signaturePath)));
+        }
 
         m_progress("replacing the output");
         output.Commit();
+    }
+
+    /// <summary>
+    /// The signature of the document. Signatures differ on every signing, so the live one is kept while it still
+    /// signs these bytes with this key: an unchanged build then leaves every file as it was.
+    /// </summary>
+    static byte[] Signature(ContentSigningKey key, byte[] document, string liveSignature)
+    {
+        if (File.Exists(liveSignature) && File.ReadAllBytes(liveSignature) is var live && key.Verifies(document, live))
+            return live;
+        return key.Sign(document);
+    }
+
+    ContentSigningKey? SigningKey()
+    {
+        if (m_options.SignKey is null)
+            return null;
+        try
+        {
+            return ContentSigningKey.Load(m_options.SignKey);
+        }
+        catch (ContentBuildException e)
+        {
+            m_problems.AddRange(e.Problems);
+            return null;
+        }
     }
 
     const string PackageTree = "package";

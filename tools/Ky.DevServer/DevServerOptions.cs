@@ -9,7 +9,7 @@ internal sealed record DevServerOptions
     public const string Usage = """
         Usage: ky-devserver [OPTIONS]
 
-        Runs the local development servers on 127.0.0.1 until Ctrl+C, or for --run-for seconds.
+        Runs the local development servers on 127.0.0.1 until Ctrl+C or SIGTERM, or for --run-for seconds.
 
         The game server (TCP; the client's frame codec; login, echo, chat and a clock tick):
           --game-port N          its port (default 5190; 0 takes a free one)
@@ -21,11 +21,25 @@ internal sealed record DevServerOptions
           --bad-sync             test mode: send a frame with a wrong sync byte after every login answer
           --seed N               the seed of the split points (default: a new one every run)
 
+        The content server (HTTP: a content build's server tree, and the client's reports):
+          --content DIR          serve this server tree (OUT/server of ky-content build SOURCE OUT); without it
+                                 no content server runs
+          --http-port N          its port (default 5180; 0 takes a free one)
+          --reports FILE         append the client's reports to FILE, one JSON object a line (default:
+                                 ky-devserver/reports.jsonl in the temporary folder)
+          --report-salt TEXT     the client's report salt: each report is marked with whether its sign matches
+          --fail PATTERN=FAULT   test mode: requests whose path matches PATTERN ("*" for any text) get FAULT:
+                                 a status code (such as 404), slow:BYTES_PER_SECOND, or cut:BYTES (the
+                                 connection closed after that many bytes of the body); xN after it for the
+                                 first N such requests only; repeatable, the first that matches applies
+
           --run-for SECONDS      stop after that long
           --help                 print this text
         """;
 
     public GameServerOptions Game { get; init; } = new();
+
+    public ContentServerOptions Content { get; init; } = new() { ReportsFile = ContentServerOptions.DefaultReportsFile };
 
     /// <summary>Null: until Ctrl+C.</summary>
     public TimeSpan? RunFor { get; init; }
@@ -35,8 +49,11 @@ internal sealed record DevServerOptions
     {
         var options = new DevServerOptions();
         var reader = new CommandLineReader(args);
+        string? contentOption = null;
         while (reader.Next())
         {
+            if (reader.Option is "--http-port" or "--reports" or "--report-salt" or "--fail")
+                contentOption = reader.Option;
             options = reader.Option switch
             {
                 "--game-port" => options with { Game = options.Game with { Port = Port(reader) } },
@@ -47,11 +64,31 @@ internal sealed record DevServerOptions
                 "--split-frames" => options with { Game = options.Game with { SplitFrames = true } },
                 "--bad-sync" => options with { Game = options.Game with { BadSync = true } },
                 "--seed" => options with { Game = options.Game with { Seed = reader.PositiveInt() } },
+                "--content" => options with { Content = options.Content with { Root = reader.Value() } },
+                "--http-port" => options with { Content = options.Content with { Port = Port(reader) } },
+                "--reports" => options with { Content = options.Content with { ReportsFile = reader.Value() } },
+                "--report-salt" => options with { Content = options.Content with { ReportSalt = reader.Value() } },
+                "--fail" => options with { Content = options.Content with { Faults = [.. options.Content.Faults, Fault(reader)] } },
                 "--run-for" => options with { RunFor = Seconds(reader) },
                 _ => throw reader.Unknown(),
             };
         }
+        if (options.Content.Root is null && contentOption is not null)
+            throw new ArgumentException($"{contentOption} is an option of the content server, which runs with --content DIR.");
         return options;
+    }
+
+    static ContentFault Fault(CommandLineReader reader)
+    {
+        var text = reader.Value();
+        try
+        {
+            return ContentFault.Parse(text);
+        }
+        catch (FormatException)
+        {
+            throw reader.Invalid(ContentFault.Form, text);
+        }
     }
 
     static int Port(CommandLineReader reader)

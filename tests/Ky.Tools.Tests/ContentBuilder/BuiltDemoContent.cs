@@ -15,7 +15,8 @@ public sealed class BuiltDemoContent : IDisposable
 
     public string PackageFolder { get; }
 
-    static string FindSource()
+    /// <summary>samples/Demo/content, found above the tests' folder.</summary>
+    public static string FindSource()
     {
         for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
         {

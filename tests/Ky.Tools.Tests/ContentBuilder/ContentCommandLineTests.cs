@@ -46,6 +46,9 @@ public sealed class ContentCommandLineTests
                 var picture = Path.Combine(tree.Source, "bundles/ui/icons.u3d/icon.png");
                 File.WriteAllBytes(picture, File.ReadAllBytes(picture)[..60]);
                 return tree.Source;
+            case "{public-key}":
+                Ky.ContentBuilder.ContentSigningKey.Generate(Path.Combine(root, "keys"));
+                return Path.Combine(root, "keys", Ky.ContentBuilder.ContentSigningKey.PublicKeyFileName);
             case "{bad-lua}":
                 tree.Text("lua/game/Broken.lua", "local function f(\n  return 1\nend\n");
                 return tree.Source;
@@ -68,6 +71,13 @@ public sealed class ContentCommandLineTests
         { ["build", "{source}", "{source}/out"], 1, "the output folder is inside the content source folder" },
         { ["build", "{truncated-png}", "{out}"], 1, "icon.png: not a readable PNG: the file is truncated" },
         { ["build", "{bad-lua}", "{out}"], 1, "Broken.lua, line 2: <name> or '...' expected near 'return'" },
+        { ["build", "{source}", "{out}", "--platform"], 2, "--platform needs a value (see ky-content build --help)" },
+        { ["build", "{source}", "{out}", "--change", "--bootstrap-archive"], 2, "--change needs a value" },
+        { ["build", "{source}", "{out}", "--sign-key", "{missing}"], 1, "missing: the signing key cannot be read" },
+        { ["build", "{source}", "{out}", "--sign-key", "{file}"], 1, "a-file: not a PEM key file" },
+        { ["build", "{source}", "{out}", "--sign-key", "{public-key}"], 1, "this is a public key; sign with the private key" },
+        { ["keygen"], 2, "keygen needs --out <DIR>, the folder for the key pair (see ky-content keygen --help)" },
+        { ["keygen", "--out"], 2, "--out needs a value (see ky-content keygen --help)" },
     };
 
     [Theory]
@@ -110,5 +120,32 @@ public sealed class ContentCommandLineTests
             first.Output.TrimEnd('\n').Split('\n'));
         Assert.Equal((0, ""), (second.ExitCode, second.Error));
         Assert.StartsWith("built 1 bundle, reused 3 unchanged\n", second.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void KeygenWritesAPrivateKeyOnlyItsOwnerReadsAndAPublicKeyAndNeverReplacesThem()
+    {
+        using var tree = new SourceTree();
+        var keys = Path.Combine(tree.Root, "studio", "keys");
+
+        var first = RunTool("keygen", "--out", keys);
+        var privateKey = Path.Combine(keys, "content-signing.key");
+        var publicKey = Path.Combine(keys, "content-signing.pub");
+        var written = (File.ReadAllText(privateKey), File.ReadAllText(publicKey));
+        var second = RunTool("keygen", "--out", keys);
+
+        Assert.Equal((0, ""), (first.ExitCode, first.Error));
+        Assert.StartsWith("-----BEGIN PRIVATE KEY-----\n", written.Item1, StringComparison.Ordinal);
+        Assert.StartsWith("-----BEGIN PUBLIC KEY-----\n", written.Item2, StringComparison.Ordinal);
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(privateKey));
+        using (var key = System.Security.Cryptography.ECDsa.Create())
+        {
+            key.ImportFromPem(written.Item2);
+            Assert.Equal("1.2.840.10045.3.1.7", key.ExportParameters(false).Curve.Oid.Value);
+        }
+        Assert.Equal((1, ""), (second.ExitCode, second.Output));
+        Assert.Contains("content-signing.key: a key is already there; keys are never replaced", second.Error, StringComparison.Ordinal);
+        Assert.Equal(written, (File.ReadAllText(privateKey), File.ReadAllText(publicKey)));
     }
 }

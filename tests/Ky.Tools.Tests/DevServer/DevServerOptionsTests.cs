@@ -14,6 +14,11 @@ public sealed class DevServerOptionsTests
     [InlineData("--close-after soon", "--close-after takes a number of seconds above 0 (at most a day), not 'soon'.")]
     [InlineData("--max-clients 0", "--max-clients takes a whole number above 0, not '0'.")]
     [InlineData("--run-for 1e9", "--run-for takes a number of seconds above 0 (at most a day), not '1e9'.")]
+    [InlineData("--content", "--content needs a value.")]
+    [InlineData("--fail /x=404", "--fail is an option of the content server, which runs with --content DIR.")]
+    [InlineData("--http-port 0", "--http-port is an option of the content server, which runs with --content DIR.")]
+    [InlineData("--content tree --http-port 70000", "--http-port takes a port from 0 to 65535, not '70000'.")]
+    [InlineData("--content tree --fail /x=slow", "--fail takes PATTERN=FAULT, FAULT being a status code (such as 404), slow:BYTES_PER_SECOND or cut:BYTES, optionally followed by xN, not '/x=slow'.")]
     public void ACommandLineItDoesNotUnderstandIsOneLineAndTheUsageWithExitCode2(string line, string message)
     {
         var (read, exitCode, output, error) = Read(line.Split(' '));
@@ -44,6 +49,17 @@ public sealed class DevServerOptionsTests
         }, options.Game);
         Assert.Equal(TimeSpan.FromSeconds(1.5), options.RunFor);
         Assert.Equal(GameServerOptions.DefaultPort, DevServerOptions.Parse([]).Game.Port);
+    }
+
+    [Fact]
+    public void TheContentServersOptionsAreRead()
+    {
+        var options = DevServerOptions.Parse(["--content", "out/server", "--http-port", "0", "--reports", "r.jsonl", "--report-salt", "salt",
+            "--fail", "/xml/*=502x1", "--fail", "/Android/*=slow:1000"]);
+        Assert.Equal(("out/server", 0, "r.jsonl", "salt"), (options.Content.Root, options.Content.Port, options.Content.ReportsFile, options.Content.ReportSalt));
+        Assert.Equal([ContentFault.Parse("/xml/*=502x1"), ContentFault.Parse("/Android/*=slow:1000")], options.Content.Faults);
+        var defaults = DevServerOptions.Parse([]).Content;
+        Assert.Equal((null, ContentServerOptions.DefaultPort, ContentServerOptions.DefaultReportsFile), (defaults.Root, defaults.Port, defaults.ReportsFile));
     }
 
     static (bool Read, int ExitCode, string Output, string Error) Read(string[] args)
