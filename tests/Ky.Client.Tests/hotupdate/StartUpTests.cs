@@ -55,6 +55,26 @@ public sealed class StartUpTests : IClassFixture<UpdateContent>, IDisposable
     }
 
     [Fact]
+    public void APackedArchiveWithAnEntryLeadingOutStopsTheStartAndWritesNothing()
+    {
+        var plain = Path.Combine(m_session.Content, "plain.zip");
+        Ky.Client.Tests.Util.ArchiveTree.WriteRaw(plain, [("bootstrap/bootstrap.u3d", "bundle"), ("../../escaped.u3d", "evil")]);
+        File.WriteAllBytes(Path.Combine(m_session.Content, Ky.Util.CipherSettings.BundleKey + ".zip"),
+            Ky.Util.XXTEA.Encrypt(File.ReadAllBytes(plain), Ky.Util.CipherSettings.BundleKey));
+        File.Delete(plain);
+
+        var first = new GameObject("GameBootstrap", typeof(RectTransform)).AddComponent<GameBootstrap>();
+        m_session.Host.Step(30);
+
+        Assert.Contains(m_logged, l => l == "解压资源包失败.");
+        Assert.Null(first.transform.Find("bootstrap"));
+        Assert.Equal(0, Ky.Engine.Platform.StoredSettings.GetInt(GameBootstrap.UncompressedKey));
+        Assert.False(File.Exists(Path.Combine(m_session.Data, "escaped.u3d")));
+        Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(m_session.Data)!, "escaped.u3d")));
+        Assert.DoesNotContain(m_logged, l => l.StartsWith("get web site", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ASuccessfulUnpackSetsTheFlagSoTheNextStartSkipsIt()
     {
         Assert.Equal("UncompressedKey" + CurrentBundleVersion.versionCode, GameBootstrap.UncompressedKey);
