@@ -39,7 +39,8 @@ internal static class DemoUpdateServer
         try
         {
             new Ky.ContentBuilder.ContentBuilder(Options(source, output, server.BaseUrl)).Build();
-            File.AppendAllText(Path.Combine(package, "developer_config.properties"), $"gateway_url={server.BaseUrl}\n");
+            // On a line of its own whether or not the copied file ends with a line feed (a blank line is skipped).
+            File.AppendAllText(Path.Combine(package, "developer_config.properties"), $"\ngateway_url={server.BaseUrl}\n");
             return server;
         }
         catch
