@@ -294,12 +294,7 @@ public sealed class CustomVerticalScroll : Behaviour
         return sum;
     }
 
-    // Resizing the content, even to its own size, places every row again.
-    void SetContentHeight(float height)
-    {
-        if (Content.rect.height != height)
-            Content.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, height);
-    }
+    void SetContentHeight(float height) => Content.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, height);
 
     // The window is the scroll view's own rectangle; the view is made to scroll this content, vertically only.
     float WindowHeight()

@@ -51,13 +51,7 @@ public sealed class CustomVerticalScrollItem : Behaviour
     }
 
     /// <summary>Places the row in the list's content, from the content's top.</summary>
-    public void SetPosition(float x, float y)
-    {
-        // Moving a rectangle, even to where it is, places its whole tree again.
-        var position = new Vector2(x, y);
-        if (Rect.anchoredPosition != position)
-            Rect.anchoredPosition = position;
-    }
+    public void SetPosition(float x, float y) => Rect.anchoredPosition = new Vector2(x, y);
 
     /// <summary>
     /// Binds the row object to row <paramref name="index"/>, calling Lua when that is another row, and, while measures

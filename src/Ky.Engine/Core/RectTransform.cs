@@ -5,6 +5,7 @@ namespace Ky.Engine.Core;
 /// The anchors (fractions of the parent's size) give a reference area; <see cref="sizeDelta"/> is the
 /// size beyond that area and <see cref="anchoredPosition"/> the offset of the pivot from the anchor
 /// point. Without a parent rectangle the reference area is a point, so the size is <see cref="sizeDelta"/>.
+/// Setting a value to exactly what it is changes nothing: the rectangle and everything below it stay placed.
 /// </summary>
 public sealed class RectTransform : Transform
 {
@@ -57,7 +58,10 @@ public sealed class RectTransform : Transform
         set
         {
             anchoredPosition = new Vector2(value.x, value.y);
+            if (m_localZ.Equals(value.z))
+                return;
             m_localZ = value.z;
+            MarkDirty();
         }
     }
 
@@ -74,6 +78,8 @@ public sealed class RectTransform : Transform
         set
         {
             var change = value - offsetMin;
+            if (change.Equals(Vector2.zero))
+                return;
             m_sizeDelta -= change;
             m_anchoredPosition += Vector2.Scale(change, Vector2.one - m_pivot);
             MarkDirty();
@@ -87,6 +93,8 @@ public sealed class RectTransform : Transform
         set
         {
             var change = value - offsetMax;
+            if (change.Equals(Vector2.zero))
+                return;
             m_sizeDelta += change;
             m_anchoredPosition += Vector2.Scale(change, m_pivot);
             MarkDirty();
@@ -206,9 +214,12 @@ public sealed class RectTransform : Transform
         return value;
     }
 
+    // Exact, not the approximate ==: a small move is still a move.
     void SetRectValue(ref Vector2 field, Vector2 value)
     {
         ThrowIfDestroyed();
+        if (field.Equals(value))
+            return;
         field = value;
         MarkDirty();
     }

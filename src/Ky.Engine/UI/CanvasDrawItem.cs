@@ -79,14 +79,25 @@ public sealed class CanvasDrawItem
         var source = mesh.Vertices;
         if (m_vertices.Length < source.Length)
             m_vertices = new CanvasVertex[source.Length];
-        var fade = groupAlpha < 1f;
+        var target = m_vertices.AsSpan(0, source.Length);
+        // Every vertex of every moved graphic goes through here: the matrix is read into locals once, and the
+        // sums keep MultiplyPoint3x4's order so that the results are the same to the bit.
+        var (m00, m01, m02, m03) = (localToDraw.m00, localToDraw.m01, localToDraw.m02, localToDraw.m03);
+        var (m10, m11, m12, m13) = (localToDraw.m10, localToDraw.m11, localToDraw.m12, localToDraw.m13);
+        var (m20, m21, m22, m23) = (localToDraw.m20, localToDraw.m21, localToDraw.m22, localToDraw.m23);
         for (var i = 0; i < source.Length; i++)
         {
-            var vertex = source[i];
-            vertex.position = localToDraw.MultiplyPoint3x4(vertex.position);
-            if (fade)
-                vertex.color.a = (byte)(vertex.color.a * groupAlpha + 0.5f);
-            m_vertices[i] = vertex;
+            ref var vertex = ref target[i];
+            vertex = source[i];
+            var (x, y, z) = (vertex.position.x, vertex.position.y, vertex.position.z);
+            vertex.position.x = m00 * x + m01 * y + m02 * z + m03;
+            vertex.position.y = m10 * x + m11 * y + m12 * z + m13;
+            vertex.position.z = m20 * x + m21 * y + m22 * z + m23;
+        }
+        if (groupAlpha < 1f)
+        {
+            for (var i = 0; i < target.Length; i++)
+                target[i].color.a = (byte)(target[i].color.a * groupAlpha + 0.5f);
         }
         m_vertexCount = source.Length;
         var sourceIndices = mesh.Indices;

@@ -183,23 +183,25 @@ public class Text : Graphic, ILayoutElement
             (m_generatedExtents, m_generatedPivot, m_generatedScale) = (extents, pivot, scale);
         }
         var tint = color;
-        var verts = m_generator.verts;
+        // White leaves every byte as it is, so the colours need no round trip through floats.
+        var tinted = !tint.Equals(Color.white);
+        var verts = m_generator.Vertices;
+        Span<CanvasVertex> quad = stackalloc CanvasVertex[4];
         // The last quad only marks where the text ends.
-        var glyphVertices = Math.Max(0, verts.Count - 4);
+        var glyphVertices = Math.Max(0, verts.Length - 4);
         for (var q = 0; q < glyphVertices; q += 4)
         {
             if (verts[q].uv1.x < 0f)
                 continue;
-            var start = vh.currentVertCount;
             for (var corner = 0; corner < 4; corner++)
             {
-                var source = verts[q + corner];
+                ref readonly var source = ref verts[q + corner];
                 var key = new Vector2(source.uv1.x, source.uv1.y);
                 var raster = new Vector2(source.uv1.z, source.uv1.w);
-                vh.AddVert(new CanvasVertex(source.position, (Color)source.color * tint, new Vector2(source.uv0.x, source.uv0.y), key, raster));
+                var drawn = tinted ? (Color32)((Color)source.color * tint) : source.color;
+                quad[corner] = new CanvasVertex(source.position, drawn, new Vector2(source.uv0.x, source.uv0.y), key, raster);
             }
-            vh.AddTriangle(start, start + 1, start + 2);
-            vh.AddTriangle(start + 2, start + 3, start);
+            vh.AddQuad(quad);
         }
     }
 

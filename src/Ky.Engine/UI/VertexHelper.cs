@@ -96,6 +96,15 @@ public sealed class VertexHelper
         AddQuadIndices(start);
     }
 
+    /// <summary>Adds four vertices in order and the triangles (0, 1, 2) and (2, 3, 0) between them.</summary>
+    internal void AddQuad(ReadOnlySpan<CanvasVertex> corners)
+    {
+        var start = m_vertices.Count;
+        for (var i = 0; i < 4; i++)
+            m_vertices.Add(corners[i]);
+        AddQuadIndices(start);
+    }
+
     void AddQuadIndices(int start)
     {
         m_indices.Add(start);

@@ -104,4 +104,63 @@ public sealed class RectTransformTests : EngineFixture
         child.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, 250);
         Assert.Equal(250f, child.rect.width);
     }
+
+    public static TheoryData<string> Setters => ["anchorMin", "anchorMax", "pivot", "anchoredPosition", "anchoredPosition3D", "sizeDelta", "offsetMin", "offsetMax", "SetSizeWithCurrentAnchors"];
+
+    [Theory]
+    [MemberData(nameof(Setters))]
+    public void SettingAValueToWhatItIsLeavesTheTreePlaced(string setter)
+    {
+        var (parent, child) = PlacedPair();
+
+        Set(parent, setter, nudge: 0f);
+
+        Assert.Equal(new Rect(-50, -25, 100, 50), parent.rect);
+        Assert.False(parent.hasChanged || child.hasChanged, $"{setter}: setting the value it had marked the tree changed");
+        Assert.False(parent.IsDirty || child.IsDirty, $"{setter}: setting the value it had placed the tree again");
+    }
+
+    [Theory]
+    [MemberData(nameof(Setters))]
+    public void ASmallChangeStillPlacesTheTreeAgain(string setter)
+    {
+        var (parent, child) = PlacedPair();
+        var before = child.localToWorldMatrix;
+
+        Set(parent, setter, nudge: 1e-4f);
+
+        Assert.True(parent.hasChanged && child.hasChanged, $"{setter}: a change below the approximate == went unseen");
+        Assert.True(child.IsDirty);
+        Assert.NotEqual(before, child.localToWorldMatrix);
+    }
+
+    // A parent of 100 x 50 around its centre, with a child whose anchors stretch so that every value moves it; both read and settled.
+    static (RectTransform Parent, RectTransform Child) PlacedPair()
+    {
+        var parent = NewRect("parent", Screen());
+        parent.sizeDelta = new Vector2(100, 50);
+        var child = NewRect("child", parent);
+        (child.anchorMin, child.anchorMax) = (new Vector2(0.25f, 0.25f), new Vector2(0.75f, 0.75f));
+        _ = child.localToWorldMatrix;
+        parent.hasChanged = child.hasChanged = false;
+        return (parent, child);
+    }
+
+    static void Set(RectTransform rect, string setter, float nudge)
+    {
+        var by = new Vector2(nudge, nudge);
+        switch (setter)
+        {
+            case "anchorMin": rect.anchorMin += by; break;
+            case "anchorMax": rect.anchorMax += by; break;
+            case "pivot": rect.pivot += by; break;
+            case "anchoredPosition": rect.anchoredPosition += by; break;
+            case "anchoredPosition3D": rect.anchoredPosition3D += new Vector3(0f, 0f, nudge); break;
+            case "sizeDelta": rect.sizeDelta += by; break;
+            case "offsetMin": rect.offsetMin += by; break;
+            case "offsetMax": rect.offsetMax += by; break;
+            case "SetSizeWithCurrentAnchors": rect.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, rect.rect.height + nudge); break;
+            default: throw new ArgumentOutOfRangeException(nameof(setter), setter, "Not a setter of the rectangle.");
+        }
+    }
 }

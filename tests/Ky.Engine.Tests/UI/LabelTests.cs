@@ -137,6 +137,27 @@ public sealed class LabelTests : UIFixture
     }
 
     [Fact]
+    public void ANarrowerLabelIsTallerAndDrawsItsNewLines()
+    {
+        const string message = "Tomas: need two more for the raid tonight, bring potions";
+        var (canvas, label) = NewLabel(message);
+        Host.Step();
+        var wide = label.preferredHeight;
+
+        label.rectTransform.sizeDelta = new Vector2(200f, s_size.y);
+        var narrow = label.preferredHeight;
+        Host.Step();
+
+        var expected = new TextGenerator();
+        Assert.True(expected.Populate(message, label.GetGenerationSettings(new Vector2(200f, s_size.y))));
+        Assert.True(narrow > wide, $"{narrow} is not taller than {wide}");
+        Assert.Equal(new TextGenerator().GetPreferredHeight(message, label.GetGenerationSettings(new Vector2(200f, 0f))), narrow);
+        var lastGlyph = expected.verts.Take(4 * expected.characterCountVisible).Last(v => v.uv1.x >= 0f);
+        var drawn = Drawn(canvas).vertices;
+        Text.Close(lastGlyph.position.y + s_origin.y, drawn[^1].position.y);
+    }
+
+    [Fact]
     public void ALayoutGroupSizesALabelToItsText()
     {
         var (canvas, label) = NewLabel("Hello");

@@ -1,10 +1,13 @@
+using System.Runtime.InteropServices;
 using Ky.Engine.Core;
 
 namespace Ky.Engine.UI;
 
 /// <summary>
 /// Lays text out in a rectangle and gives back its quads, lines and character positions, without drawing.
-/// Reusable: each <see cref="Populate"/> replaces the last results. Main thread only, like fonts.
+/// Reusable: each <see cref="Populate"/> replaces the last results. The text is laid out once for a run of calls with
+/// the same text and the same settings that shape it (font, size, style, line spacing, rich text, scale factor, colour
+/// and, when lines wrap, the width), such as a preferred height and then the mesh. Main thread only, like fonts.
 /// </summary>
 /// <remarks>
 /// Every UTF-16 character of the text, markup included, gets exactly four vertices, at index 4 × its index,
@@ -30,6 +33,8 @@ public sealed class TextGenerator
     readonly List<UIVertex> m_verts = [];
     readonly List<UICharInfo> m_characters = [];
     readonly List<UILineInfo> m_lines = [];
+    TextLayoutKey? m_preferredWidthKey;
+    float m_preferredWidth;
 
     public TextGenerator()
     {
@@ -42,6 +47,9 @@ public sealed class TextGenerator
     public IList<UIVertex> verts { get; }
 
     public int vertexCount => m_verts.Count;
+
+    /// <summary><see cref="verts"/> for the engine's own readers; valid until the next <see cref="Populate"/>.</summary>
+    internal ReadOnlySpan<UIVertex> Vertices => CollectionsMarshal.AsSpan(m_verts);
 
     /// <summary>One entry per character of the last text, and one more for its end (where a caret after it goes); read-only.</summary>
     public IList<UICharInfo> characters { get; }
@@ -138,12 +146,19 @@ public sealed class TextGenerator
     {
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(settings);
-        if (!m_layout.Run(text, settings, wrap: false))
+        if (!TextLayout.CanLayOut(settings))
             return 0f;
+        // Kept apart from the layout, which a label wants wrapped for its height and its mesh right after.
+        var key = TextLayoutKey.Of(text, settings, wrap: false);
+        if (m_preferredWidthKey == key)
+            return m_preferredWidth;
+        m_layout.Run(text, settings, wrap: false);
         var widest = 0f;
         foreach (var line in m_layout.Lines)
             widest = MathF.Max(widest, line.Width);
-        return widest / settings.scaleFactor;
+        m_preferredWidth = widest / settings.scaleFactor;
+        m_preferredWidthKey = key;
+        return m_preferredWidth;
     }
 
     /// <summary>

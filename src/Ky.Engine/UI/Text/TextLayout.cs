@@ -6,7 +6,7 @@ namespace Ky.Engine.UI;
 /// <summary>
 /// Turns text into laid-out characters and lines, in device pixels, before the lines are placed in a rectangle:
 /// reads the markup, picks each character's face and glyph, measures it and breaks the lines. Reusable; holds the
-/// last text's layout.
+/// last text's layout, and keeps it while it is asked to lay out the same text with the same settings again.
 /// </summary>
 internal sealed class TextLayout
 {
@@ -21,6 +21,7 @@ internal sealed class TextLayout
     LayoutCharacter[] m_characters = [];
     int m_length;
     int m_baseSize;
+    TextLayoutKey? m_laidOut;
 
     /// <summary>The characters of the last text laid out, one per UTF-16 character.</summary>
     internal ReadOnlySpan<LayoutCharacter> Characters => m_characters.AsSpan(0, m_length);
@@ -38,20 +39,37 @@ internal sealed class TextLayout
     /// <exception cref="InvalidDataException">A face of the font is broken; the message names it.</exception>
     internal bool Run(string text, TextGenerationSettings settings, bool wrap)
     {
-        m_length = 0;
-        m_lines.Clear();
-        m_faces.Clear();
-        var scale = settings.scaleFactor;
-        if (!Object.IsAlive(settings.font) || settings.fontSize < 1 || !(scale > 0f) || !float.IsFinite(scale)
-            || !(settings.lineSpacing >= 0f) || !float.IsFinite(settings.lineSpacing))
+        if (!CanLayOut(settings))
+        {
+            Forget();
             return false;
-        foreach (var face in settings.font.faces)
+        }
+        // A label's preferred height and then its mesh lay out the same text twice in a row.
+        var key = TextLayoutKey.Of(text, settings, wrap);
+        if (m_laidOut == key)
+            return true;
+        Forget();
+        var scale = settings.scaleFactor;
+        foreach (var face in settings.font!.faces)
             m_faces.Add(FontMetrics.Of(face));
         m_baseSize = DevicePixels(settings.fontSize, scale);
         ReadCharacters(text, settings);
-        var width = wrap ? settings.generationExtents.x * scale : float.PositiveInfinity;
-        BreakLines(width, settings.lineSpacing);
+        BreakLines(key.WrapWidth, settings.lineSpacing);
+        m_laidOut = key;
         return true;
+    }
+
+    /// <summary>Whether the settings can make text: a live font, a size of at least 1, a positive scale factor and a line spacing that is not negative.</summary>
+    internal static bool CanLayOut(TextGenerationSettings settings) =>
+        Object.IsAlive(settings.font) && settings.fontSize >= 1 && settings.scaleFactor > 0f && float.IsFinite(settings.scaleFactor)
+        && settings.lineSpacing >= 0f && float.IsFinite(settings.lineSpacing);
+
+    void Forget()
+    {
+        m_laidOut = null;
+        m_length = 0;
+        m_lines.Clear();
+        m_faces.Clear();
     }
 
     void ReadCharacters(string text, TextGenerationSettings settings)
