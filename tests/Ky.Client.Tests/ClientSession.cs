@@ -15,9 +15,10 @@ sealed class ClientSession : IDisposable
     /// <param name="language">The device language the session reports.</param>
     /// <param name="platform">The platform the session reports; the machine's own when null.</param>
     /// <param name="contentFrom">A package content folder copied into <see cref="Content"/> before the host starts.</param>
-    public ClientSession(SystemLanguage language = SystemLanguage.English, RuntimePlatform? platform = null, string? contentFrom = null)
+    /// <param name="dataFolder">The persistent data folder, kept when the session ends; a fresh one of the session's own when null.</param>
+    public ClientSession(SystemLanguage language = SystemLanguage.English, RuntimePlatform? platform = null, string? contentFrom = null, string? dataFolder = null)
     {
-        Data = Path.Combine(m_root, "data");
+        Data = dataFolder ?? Path.Combine(m_root, "data");
         Content = Path.Combine(m_root, "content");
         Directory.CreateDirectory(Content);
         if (contentFrom is not null)

@@ -89,6 +89,51 @@ Canvas Divider()
     return c;
 }
 
+// The loading screen's backdrop: a dusk sky over two ranges of hills. It is stretched over the whole screen, in
+// any shape, so it holds nothing round; the moon and the stars are a picture of their own that keeps its shape.
+Canvas LoadingBackground()
+{
+    var c = new Canvas(320, 180);
+    c.Paint((_, _) => -1f, (_, y) => Rgba.Mix(Rgba.Hex("#1B2450"), Rgba.Hex("#D9835A"), MathF.Pow(y / 180f, 1.6f)));
+    c.Paint((x, y) => 118f + 14f * MathF.Sin(x / 37f) + 9f * MathF.Sin(x / 13f + 1f) - y, (_, y) => Rgba.Mix(Rgba.Hex("#3A3568"), Rgba.Hex("#24224A"), (y - 100f) / 80f));
+    c.Paint((x, y) => 142f + 10f * MathF.Sin(x / 29f + 2f) + 5f * MathF.Sin(x / 9f) - y, (_, y) => Rgba.Mix(Rgba.Hex("#1A1834"), Rgba.Hex("#0D0C1C"), (y - 130f) / 50f));
+    return c;
+}
+
+Canvas MoonAndStars()
+{
+    var c = new Canvas(192, 192);
+    c.PaintSoft(Circle(120, 72, 30), Rgba.Hex("#FFE9B8", 0.35f), 22);
+    c.Paint(Circle(120, 72, 26), (_, _) => Rgba.Hex("#FFF1CF"));
+    c.Paint(Circle(110, 64, 5), (_, _) => Rgba.Hex("#F1DDB0"));
+    c.Paint(Circle(131, 82, 3.5f), (_, _) => Rgba.Hex("#F1DDB0"));
+    var stars = new System.Random(7);
+    for (var i = 0; i < 18; i++)
+    {
+        var (x, y) = (stars.Next(6, 186), stars.Next(6, 186));
+        c.Paint(Circle(x, y, 1.1f + (float)stars.NextDouble()), (_, _) => new Rgba(1f, 1f, 1f, 0.45f + 0.5f * (float)stars.NextDouble()));
+    }
+    return c;
+}
+
+Canvas BarFrame()
+{
+    var c = new Canvas(64, 32);
+    var body = RoundedRect(2, 2, 60, 28, 14);
+    c.Paint(body, (_, _) => new Rgba(0.04f, 0.05f, 0.10f, 0.85f));
+    c.Paint(Rim(body, 2f), (_, y) => Rgba.Mix(gold, darkGold, (y - 2) / 28f));
+    return c;
+}
+
+Canvas BarFill()
+{
+    var c = new Canvas(256, 20);
+    var body = RoundedRect(1, 1, 254, 18, 9);
+    c.Paint(body, (_, y) => Rgba.Mix(Rgba.Hex("#FFE08A"), Rgba.Hex("#E0962E"), (y - 1) / 18f));
+    c.Paint(RoundedRect(6, 3, 244, 6, 3), (_, _) => new Rgba(1f, 1f, 1f, 0.35f));
+    return c;
+}
+
 void Write(string folder, string name, Canvas picture, int? border)
 {
     picture.Save(Path.Combine(folder, name + ".png"));
@@ -103,6 +148,10 @@ foreach (var folder in new[] { uibase, bootstrap })
     Write(folder, "button_ok", Button("#7FE486", "#2F9E43", "#1C6629", "#123D19"), 24);
     Write(folder, "button_cancel", Button("#FF9272", "#D4432E", "#8A2819", "#561409"), 24);
 }
+Write(bootstrap, "loading_background", LoadingBackground(), null);
+Write(bootstrap, "moon", MoonAndStars(), null);
+Write(bootstrap, "bar_frame", BarFrame(), 14);
+Write(bootstrap, "bar_fill", BarFill(), null);
 Write(uibase, "button_close", CloseButton(), null);
 Write(uibase, "spinner", Spinner(), null);
 Write(uibase, "tooltip_panel", TooltipPanel(), 22);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Ky.Engine.Assets;
 using Ky.Engine.Core;
 using Ky.Engine.Rendering;
+using Ky.Engine.UI;
 using Ky.PathFinding;
 using Ky.Resources;
 using Ky.TileMap;
@@ -190,7 +191,9 @@ internal sealed class DemoContent
     public string InstantiateBootstrap()
     {
         var copy = Object.Instantiate(BootstrapTemplate);
-        var sprites = copy.GetComponentsInChildren<SpriteRenderer>().Where(r => r.sprite is not null).Select(r => $"{r.gameObject.name}: {r.sprite!.name}{(r.sprite.packed ? " (atlas)" : "")}");
+        // The loading screen stays inactive: its hot update runs only where the start scene's first component shows it.
+        copy.SetActive(false);
+        var sprites = copy.GetComponentsInChildren<Image>(includeInactive: true).Where(i => i.sprite is not null).Select(i => $"{i.gameObject.name}: {i.sprite!.name}{(i.sprite.packed ? " (atlas)" : "")}");
         return $"'{copy.name}' with {string.Join(", ", sprites)}; start-up font faces {string.Join(" + ", Font.fontNames)}";
     }
 }

@@ -21,6 +21,7 @@ internal sealed record DemoOptions
           --out DIR          where to build the content (default: ky-demo-content in the temporary folder)
           --content DIR      a package content folder to open instead of building one
           --data DIR         the persistent data folder (default: the user's data folder for the demo)
+          --fresh            clear the persistent data folder first, so the start downloads the update again
           --game-port N      the port of the demo game server that the demo starts on 127.0.0.1 and joins
                              (default 0: a free one)
           --help             print this text
@@ -45,6 +46,8 @@ internal sealed record DemoOptions
 
     public string? DataFolder { get; init; }
 
+    public bool Fresh { get; init; }
+
     /// <summary>The demo game server's port; 0 takes a free one.</summary>
     public int GamePort { get; init; }
 
@@ -65,6 +68,7 @@ internal sealed record DemoOptions
                 "--out" => options with { OutputFolder = reader.Value() },
                 "--content" => options with { ContentFolder = reader.Value() },
                 "--data" => options with { DataFolder = reader.Value() },
+                "--fresh" => options with { Fresh = true },
                 "--game-port" => options with { GamePort = GamePortOf(reader) },
                 _ => throw reader.Unknown(),
             };

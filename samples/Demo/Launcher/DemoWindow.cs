@@ -1,10 +1,13 @@
 using Ky.Audio;
+using System.Diagnostics;
+using Ky.Boot;
 using Ky.Desktop;
 using Ky.Engine.Assets;
 using Ky.Engine.Core;
 using Ky.Engine.Platform;
 using Ky.Engine.Rendering;
 using Ky.Engine.UI;
+using Ky.LuaBridge;
 using Ky.PathFinding;
 using Ky.TileMap;
 
@@ -21,12 +24,16 @@ internal static class DemoWindow
     const float LogoHeight = 60f;
     const float ButtonWidth = 180f;
     const int StatusSize = 22;
+    // The start over loopback takes a second or two; far longer means it will not end.
+    static readonly TimeSpan s_startPatience = TimeSpan.FromSeconds(60);
 
     /// <summary>
     /// Shows the demo for <paramref name="frames"/> frames (0: until the window is closed), its Lua joined to the demo
     /// game server on <paramref name="gamePort"/>; false, with the reason on standard error, when its Lua did not start.
+    /// With <paramref name="realStart"/> the start is the client's own: the loading screen checks the version against
+    /// the content server the developer configuration names, downloads what changed and starts Lua.
     /// </summary>
-    internal static bool Run(ApplicationSettings settings, DemoView shown, int width, int height, int frames, string? screenshot, int gamePort, Action<string?> screenshotWritten)
+    internal static bool Run(ApplicationSettings settings, DemoView shown, int width, int height, int frames, string? screenshot, int gamePort, bool realStart, Action<string?> screenshotWritten)
     {
         using var host = new DesktopHost(new DesktopOptions { Title = "Ky Demo", Width = width, Height = height }, settings);
         var content = DemoContent.Open(Application.contentPath, () => host.RunFrame(0f));
@@ -49,7 +56,7 @@ internal static class DemoWindow
             };
         }
         // The button's clicks are the Lua side's: it finds the button once "main" has run.
-        if (!DemoLua.Start(() => host.RunFrame(0f), Console.Out.WriteLine))
+        if (!(realStart ? StartUp(host) : DemoLua.Start(() => host.RunFrame(0f), Console.Out.WriteLine)))
             return false;
         DemoLua.JoinGameServer(gamePort);
         // The frames that brought the manifest and started Lua are not the demo's: --frames counts from here.
@@ -61,6 +68,32 @@ internal static class DemoWindow
         }
         host.Run(frames);
         lastFrame?.Invoke();
+        return true;
+    }
+
+    // The client's start over the demo's scene: the first component on the UI root shows the loading screen, whose
+    // hot update ends in Lua's "main"; then the loading screen goes. False, with the status line on standard error,
+    // when Lua did not start in time or the window was closed.
+    static bool StartUp(DesktopHost host)
+    {
+        var root = GameObject.Find("/UIRoot")!.transform;
+        var startUp = (RectTransform)new GameObject("GameBootstrap", typeof(RectTransform)).transform;
+        startUp.SetParent(root, false);
+        startUp.anchorMin = Vector2.zero;
+        startUp.anchorMax = Vector2.one;
+        startUp.offsetMin = startUp.offsetMax = Vector2.zero;
+        startUp.gameObject.AddComponent<GameBootstrap>();
+        var clock = Stopwatch.StartNew();
+        while (KyLuaManager.Instance?.isReady != true && !host.IsQuitting && clock.Elapsed < s_startPatience)
+            host.RunFrame(1f / 60f);
+        if (KyLuaManager.Instance?.isReady != true)
+        {
+            var status = startUp.Find("bootstrap/bottom/bar/Text")?.GetComponent<Text>()?.text;
+            Console.Error.WriteLine($"The demo did not start within {s_startPatience.TotalSeconds} s: {(string.IsNullOrEmpty(status) ? "the loading screen never came" : status)}");
+            return false;
+        }
+        Object.Destroy(startUp.gameObject);
+        host.RunFrame(0f);
         return true;
     }
 

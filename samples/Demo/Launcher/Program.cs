@@ -24,10 +24,18 @@ if (options.Screenshot is not null && !window)
 }
 if (options.DataFolder is { } data && !CanMakeFolder(data))
     return 1;
-var package = options.ContentFolder is { } given ? Path.GetFullPath(given) : BuildContent(options.OutputFolder);
+var output = Path.GetFullPath(options.OutputFolder ?? Path.Combine(Path.GetTempPath(), "ky-demo-content"));
+var package = options.ContentFolder is { } given ? Path.GetFullPath(given) : BuildContent(output);
 if (package is null)
     return 1;
-var settings = new ApplicationSettings { ContentPath = package, PersistentDataPath = options.DataFolder, ProductName = "Ky Demo", Identifier = "com.ky.demo" };
+var dataFolder = Path.GetFullPath(options.DataFolder ?? DefaultDataFolder());
+if (options.Fresh && !Clear(dataFolder))
+    return 1;
+var settings = new ApplicationSettings { ContentPath = package, PersistentDataPath = dataFolder, ProductName = "Ky Demo", Identifier = "com.ky.demo" };
+// The window starts as a released game does, against the development server; a given package has no server tree.
+await using var contentServer = window && options.ContentFolder is null ? await StartContentServer() : null;
+if (window && options.ContentFolder is null && contentServer is null)
+    return 1;
 await using var gameServer = StartGameServer(options.GamePort);
 if (gameServer is null)
     return 1;
@@ -63,13 +71,12 @@ static GameServer? StartGameServer(int port)
 }
 
 // The package folder built from the demo's sources; null when it could not be built (the reason is written).
-static string? BuildContent(string? output)
+static string? BuildContent(string output)
 {
     try
     {
-        output = Path.GetFullPath(output ?? Path.Combine(Path.GetTempPath(), "ky-demo-content"));
         var source = DemoContent.FindSource();
-        var built = new ContentBuilder(new BuildOptions { Source = source, Output = output }).Build();
+        var built = new ContentBuilder(DemoUpdateServer.Options(source, output, "http://127.0.0.1:8080")).Build();
         Console.WriteLine($"Demo content built from {source}: {built.BundlesBuilt} bundles built, {built.BundlesReused} unchanged.");
         return built.PackageFolder;
     }
@@ -82,6 +89,45 @@ static string? BuildContent(string? output)
         Console.Error.WriteLine($"The demo content cannot be built into {output}: {e.Message}");
     }
     return null;
+}
+
+// The development server over the built tree, or null (the reason is written).
+async Task<ContentServer?> StartContentServer()
+{
+    try
+    {
+        var server = await DemoUpdateServer.StartAsync(DemoContent.FindSource(), output, package);
+        Console.WriteLine($"The demo content server listens on {server.BaseUrl} (content version {DemoUpdateServer.ServerVersion}, signed with the demo's development key).");
+        return server;
+    }
+    catch (Exception e) when (e is ContentBuildException or IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"The demo content server cannot start: {e.Message}");
+        return null;
+    }
+}
+
+// The user's data folder for the demo, where the engine puts it when none is given.
+static string DefaultDataFolder()
+{
+    var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+    return Path.Combine(local.Length > 0 ? local : Path.GetTempPath(), "Ky", "com.ky.demo");
+}
+
+static bool Clear(string folder)
+{
+    try
+    {
+        if (Directory.Exists(folder))
+            Directory.Delete(folder, recursive: true);
+        Console.WriteLine($"Cleared the demo's data folder {folder}.");
+        return true;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"The data folder {folder} cannot be cleared: {e.Message}");
+        return false;
+    }
 }
 
 static bool CanMakeFolder(string folder)
@@ -121,7 +167,7 @@ void JoinGameServer(HeadlessHost host)
 int RunWindow()
 {
     var failure = "the window was closed before the last frame";
-    if (!DemoWindow.Run(settings, options.View, options.Width, options.Height, options.Frames ?? 0, options.Screenshot, gameServer.Port, reason => failure = reason))
+    if (!DemoWindow.Run(settings, options.View, options.Width, options.Height, options.Frames ?? 0, options.Screenshot, gameServer.Port, contentServer is not null, reason => failure = reason))
         return 1;
     if (options.Screenshot is null || failure is null)
         return 0;

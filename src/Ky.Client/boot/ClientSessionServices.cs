@@ -5,6 +5,7 @@ using Ky.Diagnostics;
 using Ky.Diagnostics.FileLog;
 using Ky.Engine.Hosting;
 using Ky.Engine.Platform;
+using Ky.HotUpdate;
 using Ky.Http;
 using Ky.Input;
 using Ky.LuaBridge;
@@ -55,6 +56,8 @@ internal static class ClientSessionServices
         SessionServices.Register(typeof(SDKCallback), SDKCallback.Reset);
         SessionServices.Register(typeof(HttpLoader), HttpLoader.Reset);
         SessionServices.Register(typeof(DownloadManager), DownloadManager.Reset);
+        SessionServices.Register(typeof(ContentSignature), ContentSignature.Reset);
+        SessionServices.Register(typeof(GameStartController), GameStartController.Reset);
         SessionServices.Register(typeof(SoundManager), SoundManager.Reset);
         SessionServices.Register(typeof(KyTouchInputManager), KyTouchInputManager.Reset);
         SessionServices.Register(typeof(StateObject), StateObject.Reset);

@@ -116,6 +116,9 @@ public static class GameUtil
     public static bool IsOffline => false;
     public static bool isNeedBaseRes => false;
 
+    /// <summary>Whether this package ships its bootstrap content packed: its content folder holds the archive (the bundle key + ".zip").</summary>
+    public static bool isZipResPlatform => File.Exists(Application.contentPath + "/" + assetbundleKey + ".zip");
+
     /// <summary>Always false; setting it changes nothing.</summary>
     public static bool isBattleDebug
     {
