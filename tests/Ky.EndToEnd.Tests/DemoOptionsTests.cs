@@ -8,10 +8,10 @@ public sealed class DemoOptionsTests
     public void Every_option_is_read()
     {
         var built = DemoOptions.Parse(["--frames", "30", "--screenshot", "shot.png", "--out", "out", "--data", "data"]);
-        var given = DemoOptions.Parse(["--headless", "--content", "pkg", "--view", "dungeon", "--game-port", "5190"]);
+        var given = DemoOptions.Parse(["--headless", "--content", "pkg", "--view", "dungeon", "--game-port", "5190", "--content-server", "http://127.0.0.1:5180/"]);
 
         Assert.Equal(new DemoOptions { Frames = 30, Screenshot = "shot.png", OutputFolder = "out", DataFolder = "data" }, built);
-        Assert.Equal(new DemoOptions { Headless = true, ContentFolder = "pkg", View = DemoView.Dungeon, GamePort = 5190 }, given);
+        Assert.Equal(new DemoOptions { Headless = true, ContentFolder = "pkg", View = DemoView.Dungeon, GamePort = 5190, ContentServer = "http://127.0.0.1:5180" }, given);
         Assert.Equal(DemoView.WorldMap, DemoOptions.Parse(["--view", "worldmap"]).View);
         Assert.Equal(new DemoOptions(), DemoOptions.Parse([]));
     }
@@ -26,6 +26,8 @@ public sealed class DemoOptionsTests
     [InlineData(new[] { "--content", "--headless" }, "--content needs a value.")]
     [InlineData(new[] { "--data", "" }, "--data needs a value.")]
     [InlineData(new[] { "--game-port", "65536" }, "--game-port takes a port from 0 to 65535, not '65536'.")]
+    [InlineData(new[] { "--content-server", "ftp://127.0.0.1" }, "--content-server takes an http:// or https:// address, not 'ftp://127.0.0.1'.")]
+    [InlineData(new[] { "--content-server", "127.0.0.1:5180" }, "--content-server takes an http:// or https:// address, not '127.0.0.1:5180'.")]
     [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot writes the last frame, so it needs --frames N.")]
     [InlineData(new[] { "--headless", "--frames", "2", "--screenshot", "a.png" }, "--screenshot needs the window: a headless run draws no pixels.")]
     [InlineData(new[] { "--out", "o", "--content", "c" }, "--out builds the content and --content opens one already built; give one of them.")]

@@ -22,6 +22,11 @@ internal sealed record DemoOptions
           --content DIR      a package content folder to open instead of building one
           --data DIR         the persistent data folder (default: the user's data folder for the demo)
           --fresh            clear the persistent data folder first, so the start downloads the update again
+          --content-server URL
+                             start against this content server (a ky-devserver serving the build's server/
+                             folder, say) instead of one of the demo's own: the content is built with URL as its
+                             root, and the package's developer configuration (the built one, or the one
+                             --content gives) is pointed at it (a window only)
           --game-port N      the port of the demo game server that the demo starts on 127.0.0.1 and joins
                              (default 0: a free one)
           --help             print this text
@@ -48,6 +53,9 @@ internal sealed record DemoOptions
 
     public bool Fresh { get; init; }
 
+    /// <summary>The content server the start checks against instead of the demo's own; null: the demo starts one.</summary>
+    public string? ContentServer { get; init; }
+
     /// <summary>The demo game server's port; 0 takes a free one.</summary>
     public int GamePort { get; init; }
 
@@ -69,6 +77,7 @@ internal sealed record DemoOptions
                 "--content" => options with { ContentFolder = reader.Value() },
                 "--data" => options with { DataFolder = reader.Value() },
                 "--fresh" => options with { Fresh = true },
+                "--content-server" => options with { ContentServer = ServerOf(reader) },
                 "--game-port" => options with { GamePort = GamePortOf(reader) },
                 _ => throw reader.Unknown(),
             };
@@ -88,6 +97,14 @@ internal sealed record DemoOptions
         "dungeon" => DemoView.Dungeon,
         _ => throw new ArgumentException($"--view takes worldmap or dungeon, not '{name}'."),
     };
+
+    static string ServerOf(CommandLineReader reader)
+    {
+        var text = reader.Value();
+        return Uri.TryCreate(text, UriKind.Absolute, out var url) && url.Scheme is "http" or "https" && url.Query.Length == 0
+            ? text.TrimEnd('/')
+            : throw reader.Invalid("an http:// or https:// address", text);
+    }
 
     static int GamePortOf(CommandLineReader reader)
     {

@@ -39,8 +39,7 @@ internal static class DemoUpdateServer
         try
         {
             new Ky.ContentBuilder.ContentBuilder(Options(source, output, server.BaseUrl)).Build();
-            // On a line of its own whether or not the copied file ends with a line feed (a blank line is skipped).
-            File.AppendAllText(Path.Combine(package, "developer_config.properties"), $"\ngateway_url={server.BaseUrl}\n");
+            PointAt(package, server.BaseUrl);
             return server;
         }
         catch
@@ -49,4 +48,10 @@ internal static class DemoUpdateServer
             throw;
         }
     }
+
+    /// <summary>Points the package's developer configuration at the content server <paramref name="url"/>.</summary>
+    /// <exception cref="IOException">The configuration could not be written.</exception>
+    public static void PointAt(string package, string url) =>
+        // On a line of its own whether or not the copied file ends with a line feed (a blank line is skipped).
+        File.AppendAllText(Path.Combine(package, "developer_config.properties"), $"\ngateway_url={url}\n");
 }

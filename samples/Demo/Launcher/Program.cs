@@ -25,16 +25,17 @@ if (options.Screenshot is not null && !window)
 if (options.DataFolder is { } data && !CanMakeFolder(data))
     return 1;
 var output = Path.GetFullPath(options.OutputFolder ?? Path.Combine(Path.GetTempPath(), "ky-demo-content"));
-var package = options.ContentFolder is { } given ? Path.GetFullPath(given) : BuildContent(output);
-if (package is null)
+var package = options.ContentFolder is { } given ? Path.GetFullPath(given) : BuildContent(output, options.ContentServer ?? "http://127.0.0.1:8080");
+if (package is null || (options.ContentServer is { } named && !PointAt(package, named)))
     return 1;
 var dataFolder = Path.GetFullPath(options.DataFolder ?? DefaultDataFolder());
 if (options.Fresh && !Clear(dataFolder))
     return 1;
 var settings = new ApplicationSettings { ContentPath = package, PersistentDataPath = dataFolder, ProductName = "Ky Demo", Identifier = "com.ky.demo" };
 // The window starts as a released game does, against the development server; a given package has no server tree.
-await using var contentServer = window && options.ContentFolder is null ? await StartContentServer() : null;
-if (window && options.ContentFolder is null && contentServer is null)
+var ownServer = window && options.ContentFolder is null && options.ContentServer is null;
+await using var contentServer = ownServer ? await StartContentServer() : null;
+if (ownServer && contentServer is null)
     return 1;
 await using var gameServer = StartGameServer(options.GamePort);
 if (gameServer is null)
@@ -71,12 +72,12 @@ static GameServer? StartGameServer(int port)
 }
 
 // The package folder built from the demo's sources; null when it could not be built (the reason is written).
-static string? BuildContent(string output)
+static string? BuildContent(string output, string assetRoot)
 {
     try
     {
         var source = DemoContent.FindSource();
-        var built = new ContentBuilder(DemoUpdateServer.Options(source, output, "http://127.0.0.1:8080")).Build();
+        var built = new ContentBuilder(DemoUpdateServer.Options(source, output, assetRoot)).Build();
         Console.WriteLine($"Demo content built from {source}: {built.BundlesBuilt} bundles built, {built.BundlesReused} unchanged.");
         return built.PackageFolder;
     }
@@ -104,6 +105,21 @@ async Task<ContentServer?> StartContentServer()
     {
         Console.Error.WriteLine($"The demo content server cannot start: {e.Message}");
         return null;
+    }
+}
+
+// Whether the package's developer configuration now names the content server (the reason is written when not).
+static bool PointAt(string package, string url)
+{
+    try
+    {
+        DemoUpdateServer.PointAt(package, url);
+        return true;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"The package's developer configuration cannot name {url}: {e.Message}");
+        return false;
     }
 }
 
@@ -167,7 +183,7 @@ void JoinGameServer(HeadlessHost host)
 int RunWindow()
 {
     var failure = "the window was closed before the last frame";
-    if (!DemoWindow.Run(settings, options.View, options.Width, options.Height, options.Frames ?? 0, options.Screenshot, gameServer.Port, contentServer is not null, reason => failure = reason))
+    if (!DemoWindow.Run(settings, options.View, options.Width, options.Height, options.Frames ?? 0, options.Screenshot, gameServer.Port, contentServer is not null || options.ContentServer is not null, reason => failure = reason))
         return 1;
     if (options.Screenshot is null || failure is null)
         return 0;
