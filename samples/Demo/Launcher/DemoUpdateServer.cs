@@ -51,7 +51,14 @@ internal static class DemoUpdateServer
 
     /// <summary>Points the package's developer configuration at the content server <paramref name="url"/>.</summary>
     /// <exception cref="IOException">The configuration could not be written.</exception>
-    public static void PointAt(string package, string url) =>
+    public static void PointAt(string package, string url)
+    {
+        var file = Path.Combine(package, "developer_config.properties");
+        var line = "gateway_url=" + url;
+        // The last line that names the server holds; a package started against the same one again keeps its file.
+        if (File.Exists(file) && File.ReadLines(file).LastOrDefault(entry => entry.StartsWith("gateway_url=", StringComparison.Ordinal)) == line)
+            return;
         // On a line of its own whether or not the copied file ends with a line feed (a blank line is skipped).
-        File.AppendAllText(Path.Combine(package, "developer_config.properties"), $"\ngateway_url={url}\n");
+        File.AppendAllText(file, $"\n{line}\n");
+    }
 }
