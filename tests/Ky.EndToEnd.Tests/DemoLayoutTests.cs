@@ -9,6 +9,9 @@ public sealed class DemoLayoutTests(VirtualDisplay display, DemoLayoutTests.Fold
 {
     const int Margin = 20;
 
+    // Lua's "main" greets with a floating alert over the map for about a second; the layout is read once it left.
+    const string WelcomeGoneFrames = "120";
+
     /// <summary>One folder for the runs, so that the demo builds its content once.</summary>
     public sealed class Folder : IDisposable
     {
@@ -51,7 +54,7 @@ public sealed class DemoLayoutTests(VirtualDisplay display, DemoLayoutTests.Fold
     {
         var file = Path.Combine(m_folder, $"demo-{width}x{height}.png");
         var run = ClientProcess.RunDemo(display.Name, "--out", Path.Combine(m_folder, "content"), "--data", Path.Combine(m_folder, "data"),
-            "--size", $"{width}x{height}", "--frames", "4", "--screenshot", file);
+            "--size", $"{width}x{height}", "--frames", WelcomeGoneFrames, "--screenshot", file);
 
         Assert.True(run.ExitCode == 0, run.Error);
         var shot = new Screenshot(file);

@@ -5,8 +5,10 @@ using Ky.Desktop;
 using Ky.Engine.Core;
 using Ky.Engine.Platform;
 using Ky.Engine.Rendering;
+using Ky.Engine.UI;
 using Ky.HotUpdate;
 using Ky.LuaBridge;
+using Ky.UI;
 
 namespace Ky.EndToEnd.Tests;
 
@@ -14,7 +16,7 @@ namespace Ky.EndToEnd.Tests;
 /// The demo's start in a shown window: the start scene's UI root gets the first component, which reads the
 /// developer configuration, shows the loading screen and hands over to the hot update; the download of three
 /// bundles is held half-way on one of them, and the window shows the bar part filled with the download's line above
-/// it; then the update finishes and Lua's "main" runs.
+/// it; then the update finishes and Lua's "main" runs, greeting with an alert.
 /// </summary>
 [Collection(DisplayCollection.Name)]
 public sealed class StartUpWindowTests : IClassFixture<UpdatedDemo>, IDisposable
@@ -82,6 +84,8 @@ public sealed class StartUpWindowTests : IClassFixture<UpdatedDemo>, IDisposable
 
         m_demo.Release.Set();
         Assert.True(RunUntil(host, () => KyLuaManager.Running?.isReady == true), "Lua's main did not run");
+        Assert.True(RunUntil(host, () => Dialog.CurrentAlert is { gameObject.activeInHierarchy: true } alert
+            && alert.GetComponentInChildren<Text>()?.text.EndsWith("Welcome to the Ky demo", StringComparison.Ordinal) == true), "main showed no welcome");
         Assert.Equal(m_demo.ServerBundle(UpdatedDemo.Stalled), File.ReadAllBytes(Path.Combine(data, UpdatedDemo.Stalled)));
         m_demo.Release.Reset();
         m_demo.HalfSent.Reset();
