@@ -56,7 +56,7 @@ internal static class MemberCompiler
         else
             value = Expression.Field(ReadSelf(field.DeclaringType!, state, L, Name(field)), field);
         var body = Expression.Block(Push(field.FieldType, state, L, value), Expression.Constant(1));
-        return Expression.Lambda<LuaInvoker>(body, state, L).Compile();
+        return LazyInvoker.Of(Expression.Lambda<LuaInvoker>(body, state, L));
     }
 
     /// <summary>A field write: the value is at index 2 for instance fields (after self), 1 for static ones.</summary>
@@ -81,7 +81,7 @@ internal static class MemberCompiler
                 body.Add(WriteBack(state, L, self));
         }
         body.Add(Expression.Constant(0));
-        return Expression.Lambda<LuaInvoker>(Expression.Block(variables, body), state, L).Compile();
+        return LazyInvoker.Of(Expression.Lambda<LuaInvoker>(Expression.Block(variables, body), state, L));
     }
 
     /// <summary>The expression that reads a value of <paramref name="type"/> at <paramref name="index"/>.</summary>
@@ -346,7 +346,7 @@ internal static class MemberCompiler
         }
         body.Add(Expression.Constant(results));
 
-        var invoker = Expression.Lambda<LuaInvoker>(Expression.Block(variables, body), name, [state, L]).Compile();
+        var invoker = LazyInvoker.Of(Expression.Lambda<LuaInvoker>(Expression.Block(variables, body), name, [state, L]));
         return new Overload(invoker, firstArgument, kinds.ToArray(), types.ToArray(), optional.ToArray(), takesRest, results);
     }
 

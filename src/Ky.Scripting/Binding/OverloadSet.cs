@@ -86,7 +86,7 @@ internal sealed class OverloadSet
         Expression body = cases.Count == 0
             ? best
             : Expression.Block(Expression.Switch(top, cases.ToArray()), Expression.Label(done, best));
-        return Expression.Lambda<LuaInvoker>(body, state, L).Compile();
+        return LazyInvoker.Of(Expression.Lambda<LuaInvoker>(body, state, L));
     }
 
     Overload[] CandidatesFor(int top) => m_byCount[Math.Min(Math.Max(0, top - m_firstArgument + 1), m_byCount.Length - 1)];
