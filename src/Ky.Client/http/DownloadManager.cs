@@ -2,6 +2,7 @@ using System.Collections;
 using Ky.Engine.Core;
 using Ky.Engine.Net;
 using Ky.Scripting;
+using Ky.Util;
 
 namespace Ky.Http;
 
@@ -43,13 +44,7 @@ public sealed class DownloadManager : Behaviour
         {
             if (IsAlive(s_instance))
                 return s_instance;
-            var host = GameObject.Find("/" + HostName);
-            if (host is null)
-            {
-                host = new GameObject(HostName);
-                DontDestroyOnLoad(host);
-            }
-            s_instance = host.GetComponent<DownloadManager>() ?? host.AddComponent<DownloadManager>();
+            s_instance = PersistentHost.Component<DownloadManager>(HostName);
             return s_instance;
         }
     }

@@ -273,16 +273,8 @@ public sealed class HttpLoader
     /// </summary>
     internal ELoadState _DoHttpDownload(HttpTask task, HttpLoadEvent onCallback)
     {
-        if (ShouldStop)
-            return ELoadState.HS_TIMEOUT;
-        Volatile.Write(ref m_currTask, task);
-        if (GetUrlType(task._url) == EUrlType.URL_LOCAL)
-        {
-            onCallback(ELoadState.HS_COMPLETED, task, 1, 1, 1);
-            return ELoadState.HS_SUCCESS;
-        }
-        if (LocalPath(task) is not { } target)
-            return Refused(task, onCallback);
+        if (Begin(task, onCallback, out var target) is { } ended)
+            return ended;
         var progress = new TransferProgress();
         for (var attempt = 1; attempt <= MaxTryTimes; attempt++)
         {
@@ -296,9 +288,11 @@ public sealed class HttpLoader
         return ELoadState.HS_FAILURE;
     }
 
-    /// <summary>One file in one attempt, its length asked first, as <see cref="Download(HttpTask, HttpLoadEvent)"/> runs it.</summary>
-    internal ELoadState _DoDownload(HttpTask task, HttpLoadEvent onCallback)
+    // What both downloads do first: the end state when there is nothing to fetch (stopped, a local file, a refused
+    // path), else null with the file's place.
+    ELoadState? Begin(HttpTask task, HttpLoadEvent onCallback, out string target)
     {
+        target = "";
         if (ShouldStop)
             return ELoadState.HS_TIMEOUT;
         Volatile.Write(ref m_currTask, task);
@@ -307,8 +301,17 @@ public sealed class HttpLoader
             onCallback(ELoadState.HS_COMPLETED, task, 1, 1, 1);
             return ELoadState.HS_SUCCESS;
         }
-        if (LocalPath(task) is not { } target)
+        if (LocalPath(task) is not { } place)
             return Refused(task, onCallback);
+        target = place;
+        return null;
+    }
+
+    /// <summary>One file in one attempt, its length asked first, as <see cref="Download(HttpTask, HttpLoadEvent)"/> runs it.</summary>
+    internal ELoadState _DoDownload(HttpTask task, HttpLoadEvent onCallback)
+    {
+        if (Begin(task, onCallback, out var target) is { } ended)
+            return ended;
         long length;
         try
         {

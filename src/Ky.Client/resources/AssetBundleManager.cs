@@ -3,6 +3,7 @@ using Ky.Engine.Bundles;
 using Ky.Engine.Core;
 using Ky.Engine.Tasks;
 using Ky.Scripting;
+using Ky.Util;
 
 namespace Ky.Resources;
 
@@ -30,13 +31,7 @@ public sealed class AssetBundleManager : Behaviour
         {
             if (IsAlive(s_instance))
                 return s_instance;
-            var host = GameObject.Find("/" + HostName);
-            if (host is null)
-            {
-                host = new GameObject(HostName);
-                DontDestroyOnLoad(host);
-            }
-            s_instance = host.GetComponent<AssetBundleManager>() ?? host.AddComponent<AssetBundleManager>();
+            s_instance = PersistentHost.Component<AssetBundleManager>(HostName);
             return s_instance;
         }
     }
