@@ -3,6 +3,18 @@ using static Ky.Demo.Art.Shapes;
 
 // Draws the demo's UI sprites into its content sources, with the 9-slice borders they are cut by. Run from the
 // repository: dotnet run --project samples/Demo/Art. The pictures are committed; run it again after changing one.
+const string Usage = "Usage: ky-demo-art [BUNDLES_FOLDER]  (default: samples/Demo/content/bundles, from the repository)";
+if (args is ["--help"] or ["-h"])
+{
+    Console.WriteLine(Usage);
+    return 0;
+}
+if (args.Length > 1 || args is [['-', ..]])
+{
+    Console.Error.WriteLine($"ky-demo-art: unknown arguments: {string.Join(' ', args)}");
+    Console.Error.WriteLine(Usage);
+    return 2;
+}
 var content = args.Length > 0 ? args[0] : Path.Combine("samples", "Demo", "content", "bundles");
 if (!Directory.Exists(content))
 {
