@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using System.Text.RegularExpressions;
 using KeraLua;
@@ -244,6 +245,31 @@ public sealed partial class LuaState : IDisposable
         if (reported != 100)
             progress?.Report(100);
         m_metatables.Clear();
+    }
+
+    /// <summary>
+    /// Does, for <paramref name="types"/>, the part of <see cref="Bind"/> that no state owns: reading their members and
+    /// making their calls, once per process. Any thread may call it, so a game can have it done on a worker while it
+    /// starts; a later <see cref="Bind"/> only builds its tables, and one that reaches a type the worker is at waits for
+    /// it. A type that cannot be bound is passed over here: <see cref="Bind"/> raises its error.
+    /// </summary>
+    [SuppressMessage("Design", "CA1031", Justification = "The error of a type that cannot be bound is kept with the type and raised by Bind, where the caller sees it.")]
+    public static void Prepare(IEnumerable<Type> types)
+    {
+        ArgumentNullException.ThrowIfNull(types);
+        foreach (var type in types)
+        {
+            if (type.ContainsGenericParameters)
+                continue;
+            try
+            {
+                TypePlan.Of(type);
+            }
+            catch (Exception)
+            {
+                // Bind raises it.
+            }
+        }
     }
 
     /// <summary>Releases the references of handles dropped without Dispose. Every call into Lua does it first; a host may also call it per frame.</summary>

@@ -81,7 +81,7 @@ public sealed class StaticStateTests
         Fields(typeof(Ky.Scripting.LuaState), "the living states by number: each is added when made and removed when its owner disposes it", "s_states"),
         Tables(ScriptingType("Ky.Scripting.Binding.DelegateFactory"), "compiled delegate makers by delegate type"),
         Tables(ScriptingType("Ky.Scripting.Binding.MemberCompiler"), "compiled binding code by member"),
-        Tables(ScriptingType("Ky.Scripting.Binding.TypeBinder"), "compiled binding code by type"),
+        Tables(ScriptingType("Ky.Scripting.Binding.TypePlan"), "each bound type's members and native functions, made once per process"),
         Tables(ScriptingType("Ky.Scripting.Binding.SpecialFunctions"), "the binder's own native functions, made once"),
     ];
 

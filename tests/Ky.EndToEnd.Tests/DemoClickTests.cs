@@ -13,7 +13,7 @@ public sealed class DemoClickTests(VirtualDisplay display, DemoPackage demo) : I
 {
     const int Width = 1280;
     const int Height = 720;
-    const string Listening = "LuaGameManager: started; listening to ClickButton";
+    const string Listening = "LuaGameManager: listening to ClickButton";
     static readonly TimeSpan s_limit = RunningDemo.Limit;
 
     [Fact]

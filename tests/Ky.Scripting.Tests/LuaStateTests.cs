@@ -220,6 +220,20 @@ public sealed class LuaStateTests : ScriptFixture
     }
 
     [Fact]
+    public void Types_prepared_on_a_worker_are_bound_on_the_main_thread()
+    {
+        // An open generic is passed over there; binding it is what raises.
+        var worker = new Thread(() => LuaState.Prepare([typeof(Warmed), typeof(Grid<>)]));
+        worker.Start();
+        Assert.True(worker.Join(TimeSpan.FromSeconds(30)), "the worker did not prepare two types in 30 s");
+
+        using var lua = new LuaState();
+        lua.Bind([typeof(Warmed)]);
+
+        Assert.Equal(new object?[] { 14L, 7L }, lua.DoString("local w = Warmed.New() w.Value = 7 return w:Twice(7), w.Value"));
+    }
+
+    [Fact]
     public void The_state_is_used_on_its_main_thread_only()
     {
         var lua = new LuaState();

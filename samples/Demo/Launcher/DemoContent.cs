@@ -26,6 +26,9 @@ internal sealed class DemoContent
     /// <summary>The built-in scene the demo loads first, with the logo.</summary>
     public const string StartScene = "start";
 
+    const string LogoBundle = "textures/gamelogo3.u3d";
+    const string LogoAsset = "gameLogo3";
+
     DemoContent(Font font, GameObject worldMap, GameObject bootstrap, IReadOnlyDictionary<string, Sprite> dungeonTiles)
     {
         Font = font;
@@ -33,6 +36,12 @@ internal sealed class DemoContent
         BootstrapTemplate = bootstrap;
         DungeonTiles = dungeonTiles;
     }
+
+    /// <summary>
+    /// Opens the logo's bundle, which the start scene and the loading screen refer to, before the client's own start
+    /// opens the manifest: a bundle is opened with its dependencies only once the manifest is there.
+    /// </summary>
+    public static void OpenLogo() => ResourceManager.Instance.LoadAsset(LogoBundle, LogoAsset, typeof(Sprite));
 
     /// <summary>The bundles the facade has open, by name.</summary>
     public static IReadOnlyList<string> OpenBundles => ResourceLoader.LoadedBundleNames.Order(StringComparer.Ordinal).ToList();
@@ -62,16 +71,20 @@ internal sealed class DemoContent
     }
 
     /// <summary>
-    /// Has the facade open the manifest (running frames with <paramref name="runFrame"/> until it arrives) and load the
+    /// Has the facade open the manifest unless it is open (running frames with <paramref name="runFrame"/> until it arrives) and load the
     /// assets the demo shows. A bundle that cannot be opened is logged by the loader, with its file and the reason.
     /// </summary>
     /// <exception cref="PackageContentException">The content cannot be opened, or lacks what the demo shows; each line names the file and the reason.</exception>
     public static DemoContent Open(string packageFolder, Action runFrame)
     {
-        PackageContent.CheckFolder(packageFolder);
-        var manifest = AssetBundleManager.Initialize(PackageContent.ManifestName);
-        for (var frame = 0; frame < ManifestFrames && !manifest.IsDone(); frame++)
-            runFrame();
+        // After the client's own start the manifest is open already, the updated one.
+        if (ResourceManager.Instance.AssetBundleManifestObject is null)
+        {
+            PackageContent.CheckFolder(packageFolder);
+            var manifest = AssetBundleManager.Initialize(PackageContent.ManifestName);
+            for (var frame = 0; frame < ManifestFrames && !manifest.IsDone(); frame++)
+                runFrame();
+        }
         var listed = ResourceManager.Instance.AssetBundleManifestObject?.GetAllAssetBundles() ?? [];
         var problems = new List<string>();
         var unopened = false;

@@ -46,6 +46,16 @@ internal static class DemoLua
             join.Call(game, "127.0.0.1", port);
     }
 
+    /// <summary>Tells the game manager that the demo's scene is built, so it listens to the window's button; content that is not the demo's is told nothing.</summary>
+    public static void SceneBuilt()
+    {
+        var game = GameManagerTable();
+        if (game["OnSceneBuilt"] is not LuaFunction built)
+            return;
+        using (built)
+            built.Call(game);
+    }
+
     /// <summary>Whether the game manager has heard the game server's clock.</summary>
     public static bool HeardTick() => GameManagerTable()["heardTick"] is true;
 

@@ -36,9 +36,16 @@ internal static class DemoWindow
     internal static bool Run(ApplicationSettings settings, DemoView shown, int width, int height, int frames, string? screenshot, int gamePort, bool realStart, Action<string?> screenshotWritten)
     {
         using var host = new DesktopHost(new DesktopOptions { Title = "Ky Demo", Width = width, Height = height }, settings);
-        var content = DemoContent.Open(Application.contentPath, () => host.RunFrame(0f));
-        SceneManager.LoadScene("start");
+        if (realStart)
+            DemoContent.OpenLogo();
+        SceneManager.LoadScene(DemoContent.StartScene);
         host.RunFrame(0f);
+        // The real start shows the loading screen first: the demo's own scene is built from what the update brought
+        // (the world map may be among the changed bundles), as a released game builds its first screen.
+        var loadingScreen = realStart ? StartUp(host) : null;
+        if (realStart && loadingScreen is null)
+            return false;
+        var content = DemoContent.Open(Application.contentPath, () => host.RunFrame(0f));
         var font = content.Font;
         Action? lastFrame = null;
         if (shown == DemoView.Dungeon)
@@ -55,9 +62,12 @@ internal static class DemoWindow
                 SoundManager.PlaySoundUI("pop");
             };
         }
-        // The button's clicks are the Lua side's: it finds the button once "main" has run.
-        if (!(realStart ? StartUp(host) : DemoLua.Start(() => host.RunFrame(0f), Console.Out.WriteLine)))
+        if (loadingScreen is not null)
+            Object.Destroy(loadingScreen);
+        else if (!DemoLua.Start(() => host.RunFrame(0f), Console.Out.WriteLine))
             return false;
+        // The button's clicks are the Lua side's.
+        DemoLua.SceneBuilt();
         DemoLua.JoinGameServer(gamePort);
         // The frames that brought the manifest and started Lua are not the demo's: --frames counts from here.
         frames = frames > 0 ? frames + host.FramesRun : 0;
@@ -71,10 +81,10 @@ internal static class DemoWindow
         return true;
     }
 
-    // The client's start over the demo's scene: the first component on the UI root shows the loading screen, whose
-    // hot update ends in Lua's "main"; then the loading screen goes. False, with the status line on standard error,
-    // when Lua did not start in time or the window was closed.
-    static bool StartUp(DesktopHost host)
+    // The client's start over the start scene: the first component on the UI root shows the loading screen, whose
+    // hot update ends in Lua's "main". Answers the loading screen, for the caller to remove once its own scene is
+    // built; null, with the status line on standard error, when Lua did not start in time or the window was closed.
+    static GameObject? StartUp(DesktopHost host)
     {
         var root = GameObject.Find("/UIRoot")!.transform;
         var startUp = (RectTransform)new GameObject("GameBootstrap", typeof(RectTransform)).transform;
@@ -86,15 +96,11 @@ internal static class DemoWindow
         var clock = Stopwatch.StartNew();
         while (KyLuaManager.Instance?.isReady != true && !host.IsQuitting && clock.Elapsed < s_startPatience)
             host.RunFrame(1f / 60f);
-        if (KyLuaManager.Instance?.isReady != true)
-        {
-            var status = startUp.Find("bootstrap/bottom/bar/Text")?.GetComponent<Text>()?.text;
-            Console.Error.WriteLine($"The demo did not start within {s_startPatience.TotalSeconds} s: {(string.IsNullOrEmpty(status) ? "the loading screen never came" : status)}");
-            return false;
-        }
-        Object.Destroy(startUp.gameObject);
-        host.RunFrame(0f);
-        return true;
+        if (KyLuaManager.Instance?.isReady == true)
+            return startUp.gameObject;
+        var status = startUp.Find("bootstrap/bottom/bar/Text")?.GetComponent<Text>()?.text;
+        Console.Error.WriteLine($"The demo did not start within {s_startPatience.TotalSeconds} s: {(string.IsNullOrEmpty(status) ? "the loading screen never came" : status)}");
+        return null;
     }
 
     // The dungeon twice, side by side: painted into one texture on the left, one quad per tile on the right. Answers

@@ -273,12 +273,18 @@ public sealed class KyLuaManager : Behaviour
         m_lua = null;
     }
 
+    // The types are read on a worker while the start-up loads its screen and checks the version, so that binding them
+    // on the main thread later only builds the Lua tables.
+    protected override void Awake() => _ = Task.Run(() => LuaState.Prepare(BoundTypes));
+
+    static IEnumerable<Type> BoundTypes => [.. EngineBindings.Types, .. ClientBindings.Types];
+
     void doInit()
     {
         Log.Info("lua doInit");
         s_luacache = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         m_lua = new LuaState { ScriptLoader = name => Loader(name) };
-        m_lua.Bind([.. EngineBindings.Types, .. ClientBindings.Types], new TickProgress(this));
+        m_lua.Bind(BoundTypes, new TickProgress(this));
         m_dispatch = new BehaviourDispatch(m_lua);
         Log.Info("lua doInit1");
         LoadBundle();

@@ -1,31 +1,26 @@
-using System.Reflection;
 using KeraLua;
-using Ky.Scripting.Native;
 
 namespace Ky.Scripting.Binding;
 
 /// <summary>
 /// Shows one C# type to a state: a class table (static members, <c>New</c>, enum values) placed under
 /// its Lua name, and for instances a metatable with the methods, properties, fields, indexer, events
-/// and operators, as <see cref="LuaSurface"/> selects them. The native functions are compiled once per
-/// process and shared by every state.
+/// and operators, as <see cref="LuaSurface"/> selects them. The native functions come from the type's
+/// <see cref="TypePlan"/>, made once per process and shared by every state.
 /// </summary>
 internal sealed class TypeBinder(LuaState state)
 {
-    static readonly Dictionary<(Type, string), NativeFunction> s_functions = new();
-    static readonly Lock s_lock = new();
-
     Lua Lua => state.Lua;
 
     public void Bind(Type type)
     {
         if (type.ContainsGenericParameters)
             throw new ArgumentException($"{type}: an open generic type cannot be bound; bind a closed one such as {type.Name.Split('`')[0]}<int>", nameof(type));
-        var surface = LuaSurface.Of(type);
-        var name = surface.Name;
+        var plan = TypePlan.Of(type);
+        var name = plan.Name;
         var top = Lua.GetTop();
-        if (surface.HasInstances)
-            state.RegisterMetatable(type, InstanceMetatable(surface));
+        if (plan.Surface.HasInstances)
+            state.RegisterMetatable(type, InstanceMetatable(plan));
 
         // The class table itself stays empty but for what scripts add: the members sit behind its
         // __index, so that assigning to one reaches __newindex, which refuses members without a setter.
@@ -34,12 +29,17 @@ internal sealed class TypeBinder(LuaState state)
         var members = NewTable();
         var getters = NewTable();
         var setters = NewTable();
-        foreach (var value in surface.EnumValues)
+        foreach (var value in plan.Surface.EnumValues)
         {
             Lua.PushInteger(value.Value);
             Lua.SetField(members, value.Name);
         }
-        BindStatics(surface, members, getters, setters);
+        foreach (var (key, function) in plan.StaticMembers)
+            SetWrapped(members, key, function);
+        foreach (var (key, function) in plan.StaticGetters)
+            SetNative(getters, key, function);
+        foreach (var (key, function) in plan.StaticSetters)
+            SetNative(setters, key, function);
 
         Lua.NewTable();
         Lua.PushCopy(getters);
@@ -115,67 +115,36 @@ internal sealed class TypeBinder(LuaState state)
         state.RegisterMetatable(typeof(EventProxy), Lua.Ref(LuaRegistry.Index));
     }
 
-    int InstanceMetatable(LuaSurface surface)
+    int InstanceMetatable(TypePlan plan)
     {
-        var type = surface.Type;
-        var name = surface.Name;
+        var type = plan.Surface.Type;
+        var name = plan.Name;
         Lua.NewTable();
         var meta = Lua.GetTop();
         var methods = NewTable();
         var getters = NewTable();
         var setters = NewTable();
-        var readable = false;
+        foreach (var (key, function) in plan.Methods)
+            SetWrapped(methods, key, function);
+        foreach (var (key, function) in plan.Getters)
+            SetNative(getters, key, function);
+        foreach (var (key, function) in plan.Setters)
+            SetNative(setters, key, function);
 
-        foreach (var group in surface.InstanceMethods)
-            SetWrapped(methods, group.Name, Function(type, $"m:{group.Name}", () => Group($"{name}.{group.Name}", group.Overloads, type)));
-
-        foreach (var (property, getter, setter) in surface.InstanceProperties)
-        {
-            if (getter is not null)
-            {
-                SetNative(getters, property.Name, Function(type, $"get:{property.Name}", () => Single(getter, type)));
-                readable = true;
-            }
-            if (setter is not null)
-                SetNative(setters, property.Name, Function(type, $"set:{property.Name}", () => Single(setter, type)));
-        }
-
-        foreach (var (field, isWritable) in surface.InstanceFields)
-        {
-            SetNative(getters, field.Name, Function(type, $"get:{field.Name}", () => new NativeFunction($"{name}.{field.Name}", MemberCompiler.FieldGetter(field), 1, 1)));
-            readable = true;
-            if (isWritable)
-                SetNative(setters, field.Name, Function(type, $"set:{field.Name}", () => new NativeFunction($"{name}.{field.Name}", MemberCompiler.FieldSetter(field), 0, 2)));
-        }
-
-        foreach (var info in surface.InstanceEvents)
-        {
-            var binding = new EventBinding(info);
-            SetNative(getters, info.Name, Function(type, $"event-get:{info.Name}", () => SpecialFunctions.EventGetter(binding, false)));
-            SetNative(setters, info.Name, Function(type, $"event-set:{info.Name}", () => SpecialFunctions.EventSetter(binding, false)));
-            readable = true;
-        }
-
-        var indexGetters = surface.IndexGetters;
-        var indexSetters = surface.IndexSetters;
-        readable |= indexGetters.Count > 0;
-        // A list reads its elements as every list and array does: nil outside 0..Count-1.
-        var isCollection = surface.IsCollection;
-        readable |= isCollection;
-
+        var isCollection = plan.Surface.IsCollection;
         CommonMetamethods(meta, name, collected: !PlainStruct.Is(type));
         if (isCollection)
             CollectionMetamethods(meta);
-        foreach (var group in surface.Operators)
-            SetWrapped(meta, LuaSurface.Metamethods[group.Name], Function(type, $"op:{group.Name}", () => group.Name == "op_Equality" ? Equality($"{name}.{group.Name}", group.Overloads, type) : Group($"{name}.{group.Name}", group.Overloads, type)));
-        if (surface.HasValueEquality)
+        foreach (var (metamethod, function) in plan.Operators)
+            SetWrapped(meta, metamethod, function);
+        if (plan.Surface.HasValueEquality)
             SetWrapped(meta, "__eq", SpecialFunctions.Equal);
 
-        if (readable)
+        if (plan.Readable)
         {
             Lua.PushCopy(methods);
             Lua.PushCopy(getters);
-            PushNativeOrNil(isCollection ? CollectionFunctions.Element : indexGetters.Count > 0 ? Function(type, "index-get", () => Group($"{name}.[]", indexGetters, type)) : null);
+            PushNativeOrNil(plan.IndexGetter);
             Lua.PushString(name);
             state.CallRuntime("instance_index", 4);
         }
@@ -189,7 +158,7 @@ internal sealed class TypeBinder(LuaState state)
         Lua.SetField(meta, "__index");
 
         Lua.PushCopy(setters);
-        PushNativeOrNil(isCollection ? CollectionFunctions.Store : indexSetters.Count > 0 ? Function(type, "index-set", () => Group($"{name}.[]", indexSetters, type)) : null);
+        PushNativeOrNil(plan.IndexSetter);
         Lua.PushCopy(methods);
         Lua.PushCopy(getters);
         Lua.PushString(name);
@@ -198,41 +167,6 @@ internal sealed class TypeBinder(LuaState state)
 
         Lua.SetTop(meta);
         return Lua.Ref(LuaRegistry.Index);
-    }
-
-    void BindStatics(LuaSurface surface, int members, int getters, int setters)
-    {
-        var type = surface.Type;
-        var name = surface.Name;
-        foreach (var group in surface.StaticMethods)
-            SetWrapped(members, group.Name, Function(type, $"s:{group.Name}", () => Group($"{name}.{group.Name}", group.Overloads, type)));
-
-        if (surface.FoldedConstructor is { } folded)
-            SetWrapped(members, "New", Function(type, "new", () => new NativeFunction($"{name}.New", MemberCompiler.CompileOrDefault(folded).Invoker, 1, -1)));
-        else if (surface.Constructors.Count > 0)
-            SetWrapped(members, "New", Function(type, "new", () => Group($"{name}.New", surface.Constructors, type)));
-
-        foreach (var (property, getter, setter) in surface.StaticProperties)
-        {
-            if (getter is not null)
-                SetNative(getters, property.Name, Function(type, $"sget:{property.Name}", () => Single(getter, type)));
-            if (setter is not null)
-                SetNative(setters, property.Name, Function(type, $"sset:{property.Name}", () => Single(setter, type)));
-        }
-
-        foreach (var (field, isWritable) in surface.StaticFields)
-        {
-            SetNative(getters, field.Name, Function(type, $"sget:{field.Name}", () => new NativeFunction($"{name}.{field.Name}", MemberCompiler.FieldGetter(field), 1, 0)));
-            if (isWritable)
-                SetNative(setters, field.Name, Function(type, $"sset:{field.Name}", () => new NativeFunction($"{name}.{field.Name}", MemberCompiler.FieldSetter(field), 0, 1)));
-        }
-
-        foreach (var info in surface.StaticEvents)
-        {
-            var binding = new EventBinding(info);
-            SetNative(getters, info.Name, Function(type, $"sevent-get:{info.Name}", () => SpecialFunctions.EventGetter(binding, true)));
-            SetNative(setters, info.Name, Function(type, $"sevent-set:{info.Name}", () => SpecialFunctions.EventSetter(binding, true)));
-        }
     }
 
     /// <summary>tostring and the name; <paramref name="collected"/> adds the __gc that frees an object's slot.</summary>
@@ -259,45 +193,6 @@ internal sealed class TypeBinder(LuaState state)
         Lua.PushCopy(-1);
         Lua.SetField(meta, "__ipairs");
         Lua.SetField(meta, "__pairs");
-    }
-
-    static NativeFunction Single(MethodInfo accessor, Type type)
-    {
-        var overload = MemberCompiler.Compile(accessor, type);
-        return new NativeFunction(NameOf(accessor, type), overload.Invoker, overload.Results, overload.Arity);
-    }
-
-    static string NameOf(MethodInfo accessor, Type type) => $"{LuaNames.Of(type)}.{accessor.Name[4..]}";
-
-    static NativeFunction Group(string name, IEnumerable<MethodBase?> members, Type type)
-    {
-        var overloads = members.Select(m => MemberCompiler.Compile(m, type)).ToArray();
-        if (overloads.Length == 1)
-            return new NativeFunction(name, overloads[0].Invoker, overloads[0].Results, overloads[0].Arity);
-        return new NativeFunction(name, new OverloadSet(overloads).Invoker, overloads.Max(o => o.Results), -1);
-    }
-
-    /// <summary>Lua's <c>==</c> between values its operator does not take (two types) is false, not an error.</summary>
-    static NativeFunction Equality(string name, IEnumerable<MethodBase> members, Type type)
-    {
-        var operators = new OverloadSet(members.Select(m => MemberCompiler.Compile(m, type)).ToArray());
-        return new NativeFunction(name, (state, L) =>
-        {
-            if (operators.Takes(state, L))
-                return operators.Invoker(state, L);
-            LuaStack.PushBoolean(L, false);
-            return 1;
-        }, 1, 2);
-    }
-
-    static NativeFunction Function(Type type, string key, Func<NativeFunction> build)
-    {
-        lock (s_lock)
-        {
-            if (!s_functions.TryGetValue((type, key), out var function))
-                s_functions[(type, key)] = function = Dispatch.Register(build());
-            return function;
-        }
     }
 
     int NewTable()

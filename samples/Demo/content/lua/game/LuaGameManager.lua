@@ -22,13 +22,13 @@ local function MessageText(clicks)
 end
 
 -- The window's button (there is none in a headless run) counts its clicks on its own label, and tells them in a
--- message box; its OK brings up a short alert.
-function LuaGameManager:Start()
+-- message box; its OK brings up a short alert. Answers whether the button is there.
+function LuaGameManager:ListenToButton()
     local button = GameObject.Find("/Canvas/ClickButton")
     if button == nil then
-        print("LuaGameManager: started; no button to listen to")
-        return
+        return false
     end
+    self.listening = true
     local label = button.transform:Find("Label"):GetComponent(typeof(Text))
     EventListener.Get(button).onClick = function()
         self.clicks = self.clicks + 1
@@ -60,7 +60,22 @@ function LuaGameManager:Start()
         print("LuaGameManager: music " .. (SoundManager.GetMusicMuted() and "muted" or "on"))
     end
     SoundManager.PlayMusic(tracks[self.track])
-    print("LuaGameManager: started; listening to " .. button.name)
+    print("LuaGameManager: listening to " .. button.name)
+    return true
+end
+
+function LuaGameManager:Start()
+    if not self:ListenToButton() then
+        print("LuaGameManager: started; no button to listen to")
+    end
+end
+
+-- The launcher calls it once the demo's scene is built: after a real start that is after "main" ran, since the
+-- scene comes from the bundles the update brought.
+function LuaGameManager:OnSceneBuilt()
+    if not self.listening then
+        self:ListenToButton()
+    end
 end
 
 -- Counts the frames it has seen.
