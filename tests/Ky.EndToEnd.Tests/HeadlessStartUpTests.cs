@@ -214,6 +214,31 @@ public sealed class HeadlessStartUpTests : IClassFixture<ServedDemo>, IDisposabl
         AssertNothingDownloaded();
     }
 
+    [Fact]
+    public void A_signature_whose_connection_is_cut_once_is_fetched_again_and_the_update_installs()
+    {
+        m_demo.Server.SetFaults([new ContentFault("/xml/kvr.xml" + ContentSignature.Suffix, ContentFaultKind.Cut, 20, Times: 1)]);
+        Start();
+
+        Assert.True(StepUntil(() => LuaRan), $"Lua's main did not run; {Stood}");
+        Assert.Equal(2, m_demo.Log.Requests("/xml/kvr.xml" + ContentSignature.Suffix).Count);
+        Assert.DoesNotContain(m_logged, l => l.Text.StartsWith("update refused: ", StringComparison.Ordinal));
+        AssertUpdateInstalled();
+    }
+
+    [Fact]
+    public void A_signature_that_never_comes_whole_is_refused_as_unfetched_not_as_unsigned()
+    {
+        m_demo.Server.SetFaults([new ContentFault("/xml/kvr.xml" + ContentSignature.Suffix, ContentFaultKind.Cut, 20)]);
+        Start();
+
+        Assert.True(StepUntil(() => LuaRan), $"the installed content did not start; {Stood}");
+        Assert.Equal(4, m_demo.Log.Requests("/xml/kvr.xml" + ContentSignature.Suffix).Count);
+        Assert.Contains(m_logged, l => l.Type == LogType.Error && l.Text.StartsWith("update refused: the signature could not be fetched: ", StringComparison.Ordinal));
+        Assert.Empty(m_demo.Log.Requests("/Android/"));
+        AssertNothingDownloaded();
+    }
+
     [Theory]
     [InlineData("refused", StringTable.STR_9)]
     [InlineData("unresolvable", StringTable.STR_8)]
