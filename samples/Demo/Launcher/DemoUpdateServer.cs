@@ -29,13 +29,13 @@ internal static class DemoUpdateServer
     /// <summary>
     /// Serves <paramref name="output"/>'s server tree on a free port, builds it again naming that server (every bundle
     /// is reused; the version document and its signature change) and points the package's developer configuration at
-    /// it. Answers the running server.
+    /// it. Answers the running server; <paramref name="log"/> hears one line per request.
     /// </summary>
     /// <exception cref="ContentBuildException">The rebuild failed.</exception>
     /// <exception cref="IOException">The server could not start, or the configuration could not be written.</exception>
-    public static async Task<ContentServer> StartAsync(string source, string output, string package)
+    public static async Task<ContentServer> StartAsync(string source, string output, string package, TextWriter log)
     {
-        var server = await ContentServer.StartAsync(new ContentServerOptions { Root = Path.Combine(output, "server"), Port = 0 }, TextWriter.Null);
+        var server = await ContentServer.StartAsync(new ContentServerOptions { Root = Path.Combine(output, "server"), Port = 0 }, log);
         try
         {
             new Ky.ContentBuilder.ContentBuilder(Options(source, output, server.BaseUrl)).Build();

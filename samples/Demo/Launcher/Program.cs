@@ -97,7 +97,7 @@ async Task<ContentServer?> StartContentServer()
 {
     try
     {
-        var server = await DemoUpdateServer.StartAsync(DemoContent.FindSource(), output, package);
+        var server = await DemoUpdateServer.StartAsync(DemoContent.FindSource(), output, package, TextWriter.Null);
         Console.WriteLine($"The demo content server listens on {server.BaseUrl} (content version {DemoUpdateServer.ServerVersion}, signed with the demo's development key).");
         return server;
     }

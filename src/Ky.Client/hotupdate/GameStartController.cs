@@ -244,7 +244,8 @@ public sealed partial class GameStartController : Behaviour
         }
         if (!ContentSignature.Verify(documentBytes, fetch.Signature, out var refusal))
         {
-            EngineLog.Error("update refused: " + refusal + ": " + fetch.DocumentUrl);
+            var reason = fetch.SignatureError is { } broken ? "the signature could not be fetched: " + broken : refusal;
+            EngineLog.Error("update refused: " + reason + ": " + fetch.DocumentUrl);
             SetTick(StartupTexts.UnsignedUpdate(AbLanguageManager.LocalLanguage));
             EnterGame();
             yield break;

@@ -8,7 +8,8 @@ namespace Ky.HotUpdate;
 
 /// <summary>
 /// Fetches the server version document "/xml/{resid}.xml" from one server, up to four attempts 0.3 s apart, and
-/// then its signature "/xml/{resid}.xml.sig" from the same server. A frame task yields <see cref="Run"/>.
+/// then its signature "/xml/{resid}.xml.sig" from the same server, as many attempts while its transfer fails. A frame
+/// task yields <see cref="Run"/>.
 /// </summary>
 internal sealed class VersionDocumentFetch
 {
@@ -21,8 +22,11 @@ internal sealed class VersionDocumentFetch
     /// <summary>Where the document came from.</summary>
     public string DocumentUrl { get; private set; } = string.Empty;
 
-    /// <summary>The signature's text; null when the server has none.</summary>
+    /// <summary>The signature's text; null when the server has none or it could not be fetched.</summary>
     public string? Signature { get; private set; }
+
+    /// <summary>The error of the signature's last attempt when its transfer failed every time; null when the server answered.</summary>
+    public string? SignatureError { get; private set; }
 
     /// <summary>The error of the last failed attempt.</summary>
     public string LastError { get; private set; } = string.Empty;
@@ -52,8 +56,22 @@ internal sealed class VersionDocumentFetch
         }
         if (Document is null)
             yield break;
-        using var signature = WebRequest.Get(url + ContentSignature.Suffix);
-        yield return signature.SendWebRequest();
-        Signature = signature.error is null ? signature.downloadHandler.text : null;
+        // An answer is final (a 404: the document is not signed); a transfer that broke may not break again.
+        var signatureUrl = url + ContentSignature.Suffix;
+        for (var attempt = 1; attempt <= Attempts; attempt++)
+        {
+            using var signature = WebRequest.Get(signatureUrl);
+            yield return signature.SendWebRequest();
+            if (!signature.isNetworkError)
+            {
+                Signature = signature.error is null ? signature.downloadHandler.text : null;
+                SignatureError = null;
+                yield break;
+            }
+            SignatureError = signature.error;
+            EngineLog.Error("get signature error:" + signatureUrl + "__web.error try time:" + attempt.ToString(CultureInfo.InvariantCulture) + " :" + signature.error);
+            if (attempt < Attempts)
+                yield return new WaitForSeconds(Pause);
+        }
     }
 }
