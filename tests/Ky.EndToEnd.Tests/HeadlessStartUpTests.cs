@@ -78,7 +78,7 @@ public sealed class HeadlessStartUpTests : IClassFixture<ServedDemo>, IDisposabl
         // The session's start puts these back to the build's own; the test's come after it.
         ContentSignature.PublicKey = m_demo.PublicKeyPem;
         GameStartController.FallbackURL = fallbackUrl ?? "http://127.0.0.1:" + LoopbackHttpServer.UnusedPort();
-        DemoContent.Open(m_demo.Package, () => m_host.Step());
+        DemoContent.OpenLogo();
         SceneManager.LoadScene(DemoContent.StartScene);
         m_host.Step();
         var startUp = (RectTransform)new GameObject("Startup", typeof(RectTransform)).transform;

@@ -51,7 +51,7 @@ public sealed class StartUpWindowTests : IClassFixture<UpdatedDemo>, IDisposable
             new ApplicationSettings { PersistentDataPath = data, ContentPath = m_demo.Package, SystemLanguage = SystemLanguage.English });
         ContentSignature.PublicKey = m_demo.PublicKeyPem;
         GameStartController.FallbackURL = m_demo.Url;
-        DemoContent.Open(m_demo.Package, () => host.RunFrame(0f));
+        DemoContent.OpenLogo();
         SceneManager.LoadScene(DemoContent.StartScene);
         host.RunFrame(0f);
         var root = GameObject.Find("/UIRoot")!.transform;
