@@ -9,7 +9,9 @@ namespace Ky.Benchmarks;
 /// The demo's start with no update needed, as a process in a window: from the process start to the line Lua's
 /// "main" prints (the version check against the development server's content service on loopback, its signature,
 /// the manifest, the Lua bundle), against the client's process start to its first frame of the bare start scene
-/// (<c>Ky.App --content ... --frames 1</c>, until the process ended). Needs a display: run it under xvfb-run -a.
+/// (<c>Ky.App --content ... --frames 1</c>, until the process ended). Both run as a game ships them: published
+/// for this machine's runtime with their code compiled ahead (ReadyToRun), so neither waits on the JIT for code
+/// that every start runs. Needs a display: run it under xvfb-run -a.
 /// </summary>
 public class StartUpBenchmarks
 {
@@ -32,6 +34,8 @@ public class StartUpBenchmarks
             throw new InvalidOperationException("The start-up benchmark needs a display: run it as xvfb-run -a bench/run --filter '*StartUp*'");
         m_repository = Repository();
         m_folder = Directory.CreateTempSubdirectory("ky-bench-startup-").FullName;
+        Publish(Path.Combine("src", "Ky.App", "Ky.App.csproj"), Path.Combine(m_folder, "app"));
+        Publish(Path.Combine("samples", "Demo", "Launcher", "Ky.Demo.Launcher.csproj"), Path.Combine(m_folder, "demo"));
         var output = Path.Combine(m_folder, "out");
         // A headless run builds the tree the server needs; the first window start names the server in it and updates.
         RunToExit(Demo, "--headless", "--out", output, "--frames", "1");
@@ -84,13 +88,22 @@ public class StartUpBenchmarks
         throw new InvalidOperationException($"the demo did not run \"main\": {string.Join('\n', log)}");
     }
 
-    string App => Path.Combine(m_repository, "src", "Ky.App", "bin", Configuration, "net10.0", "Ky.App.dll");
+    string App => Path.Combine(m_folder, "app", "Ky.App.dll");
 
-    string Demo => Path.Combine(m_repository, "samples", "Demo", "Launcher", "bin", Configuration, "net10.0", "ky-demo.dll");
+    string Demo => Path.Combine(m_folder, "demo", "ky-demo.dll");
 
-    static string Configuration =>
-        typeof(StartUpBenchmarks).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyConfigurationAttribute), false)
-            is [System.Reflection.AssemblyConfigurationAttribute { Configuration: var name }] ? name : "Release";
+    void Publish(string project, string folder)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = m_repository };
+        foreach (var arg in (string[])["publish", project, "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier,
+            "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", folder, "-v", "q", "-nologo"])
+            start.ArgumentList.Add(arg);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet publish did not start");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(5)) || process.ExitCode != 0)
+            throw new InvalidOperationException($"dotnet publish {project} failed: {output.Result}{error.Result}");
+    }
 
     static string Repository()
     {
@@ -102,16 +115,17 @@ public class StartUpBenchmarks
         throw new InvalidOperationException("the benchmark does not run inside the repository, so it cannot find the client and the demo");
     }
 
-    static Process Start(string assembly, params string[] args)
+    // In the repository: the published demo finds its content sources above its working folder, not above its own.
+    Process Start(string assembly, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = m_repository };
         start.ArgumentList.Add(assembly);
         foreach (var arg in args)
             start.ArgumentList.Add(arg);
         return Process.Start(start) ?? throw new InvalidOperationException($"{assembly} did not start");
     }
 
-    static void RunToExit(string assembly, params string[] args)
+    void RunToExit(string assembly, params string[] args)
     {
         using var process = Start(assembly, args);
         var output = process.StandardOutput.ReadToEndAsync();

@@ -73,7 +73,12 @@ public sealed class GameBootstrap : Behaviour
             Dialog.Show(dialog, true, LoadErrorDialogCloseDelegate);
         });
 
-    protected override void Start() => Entry();
+    protected override void Start()
+    {
+        // The version check is the start's first request over the network; its stack is readied while the screen loads.
+        WebRequest.WarmUp();
+        Entry();
+    }
 
     void Entry()
     {

@@ -43,6 +43,13 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             SetRequestHeader("Content-Type", contentType);
     }
 
+    /// <summary>
+    /// Readies the HTTP stack on the thread pool, so that the process's first request does not wait some 100 ms for it;
+    /// a game's start calls it while its first screen loads. Once per process; it talks only to a listener of its own
+    /// on 127.0.0.1.
+    /// </summary>
+    public static void WarmUp() => _ = HttpWarmUp.Start();
+
     /// <summary>A GET request for <paramref name="uri"/>: a web address, a file:// URL or a file path.</summary>
     public static WebRequest Get(string uri) => new("GET", uri, null, null);
 

@@ -35,6 +35,9 @@ internal sealed class WebTransfer
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
+    /// <summary>The client every transfer sends with.</summary>
+    internal static HttpClient Client => s_client;
+
     readonly string m_method;
     readonly bool m_isHead;
     readonly KeyValuePair<string, string>[] m_headers;
