@@ -75,8 +75,10 @@ public sealed class GameBootstrap : Behaviour
 
     protected override void Start()
     {
-        // The version check is the start's first request over the network; its stack is readied while the screen loads.
+        // The version check is the start's first request over the network and its first signature check: the HTTP
+        // stack and the crypto library are readied on workers while the screen loads.
         WebRequest.WarmUp();
+        ContentSignature.WarmUp();
         Entry();
     }
 

@@ -273,9 +273,17 @@ public sealed class KyLuaManager : Behaviour
         m_lua = null;
     }
 
-    // The types are read on a worker while the start-up loads its screen and checks the version, so that binding them
-    // on the main thread later only builds the Lua tables.
-    protected override void Awake() => _ = Task.Run(() => LuaState.Prepare(BoundTypes));
+    static readonly Lazy<Task> s_prepared = new(() => Task.Run(() => LuaState.Prepare(BoundTypes)));
+
+    /// <summary>
+    /// Has the engine's and the client's bound types read on a worker, once per process, so that binding them when the
+    /// game starts Lua only builds the Lua tables (see <see cref="LuaState.Prepare"/>). The manager asks for it as it is
+    /// made; a host that calls it as its process starts, before the window opens, gives the worker a head start.
+    /// </summary>
+    [LuaHide]
+    public static void PrepareBindings() => _ = s_prepared.Value;
+
+    protected override void Awake() => PrepareBindings();
 
     static IEnumerable<Type> BoundTypes => [.. EngineBindings.Types, .. ClientBindings.Types];
 

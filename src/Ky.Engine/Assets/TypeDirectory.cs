@@ -7,6 +7,9 @@ namespace Ky.Engine.Assets;
 public static class TypeDirectory
 {
     static readonly ConcurrentDictionary<(string, Type), Type?> s_cache = new();
+    // Each assembly's types by plain name and by full name, read once: a scene or template names many classes, and
+    // reading every type of every assembly again for each took most of a cold start's first scene.
+    static readonly ConcurrentDictionary<Assembly, ILookup<string, Type>> s_names = new();
 
     /// <summary>
     /// The type named <paramref name="className"/> (plain or with its namespace) deriving from
@@ -29,9 +32,9 @@ public static class TypeDirectory
         {
             if (assembly.IsDynamic)
                 continue;
-            foreach (var type in LoadableTypes(assembly))
+            foreach (var type in s_names.GetOrAdd(assembly, static a => NamesOf(LoadableTypes(a)))[className])
             {
-                if ((type.FullName == className || type.Name == className) && baseType.IsAssignableFrom(type) && !type.IsAbstract && !type.IsGenericTypeDefinition)
+                if (baseType.IsAssignableFrom(type) && !type.IsAbstract && !type.IsGenericTypeDefinition)
                     matches.Add(type);
             }
         }
@@ -42,6 +45,10 @@ public static class TypeDirectory
             throw new AmbiguousMatchException($"The class name '{className}' is declared by {string.Join(", ", matches.Select(t => t.FullName))}; write it with its namespace.");
         return matches.FirstOrDefault();
     }
+
+    static ILookup<string, Type> NamesOf(IEnumerable<Type> types) =>
+        types.SelectMany(static type => type.FullName is { } full && full != type.Name ? [(full, type), (type.Name, type)] : new[] { (type.Name, type) })
+            .ToLookup(static entry => entry.Item1, static entry => entry.Item2, StringComparer.Ordinal);
 
     static IEnumerable<Type> LoadableTypes(Assembly assembly)
     {

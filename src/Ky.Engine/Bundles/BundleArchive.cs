@@ -82,9 +82,26 @@ internal sealed class BundleArchive : IDisposable
     {
         var entry = m_zip.GetEntry(entryName) ?? throw new InvalidDataException($"the bundle has no entry '{entryName}'");
         using var stream = entry.Open();
-        using var buffer = new MemoryStream(entry.Length > 0 && entry.Length < int.MaxValue ? (int)entry.Length : 0);
-        stream.CopyTo(buffer);
-        return buffer.ToArray();
+        if (entry.Length <= 0 || entry.Length >= Array.MaxLength)
+        {
+            using var buffer = new MemoryStream();
+            stream.CopyTo(buffer);
+            return buffer.ToArray();
+        }
+        // Straight into an array of the size the archive gives: a font or texture of megabytes is neither grown nor copied.
+        var bytes = new byte[entry.Length];
+        try
+        {
+            stream.ReadExactly(bytes);
+        }
+        catch (EndOfStreamException)
+        {
+            throw new InvalidDataException($"the bundle's entry '{entryName}' is shorter than the archive says");
+        }
+        // Reading to the end is also what has the archive check the entry's CRC.
+        if (stream.ReadByte() != -1)
+            throw new InvalidDataException($"the bundle's entry '{entryName}' is longer than the archive says");
+        return bytes;
     }
 
     public void Dispose() => m_zip.Dispose();

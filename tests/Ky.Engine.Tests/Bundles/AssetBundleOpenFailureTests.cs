@@ -117,6 +117,39 @@ public sealed class AssetBundleOpenFailureTests : EngineFixture
         Assert.Empty(Logged);
     }
 
+    // An archive that gives an entry a smaller size is read only that far, as Zip readers do; one that gives a larger
+    // size than its bytes is refused.
+    [Fact]
+    public void An_entry_shorter_than_its_size_in_the_archive_is_unreadable_with_the_reason()
+    {
+        var bytes = SmallBundle();
+        SetUncompressedSize(bytes, "t.bytes", 400);
+        Assert.True(AssetBundle.TryLoadFromFile(Write("lying.u3d", bytes), out var bundle, out _));
+
+        Assert.False(bundle.TryLoadAsset<TextAsset>("t", out var asset, out var failure));
+
+        Assert.Null(asset);
+        Assert.Equal("its TextAsset 't' (t.bytes) cannot be read: the bundle's entry 't.bytes' is shorter than the archive says", failure);
+        Assert.Empty(Logged);
+        bundle.Unload(true);
+    }
+
+    // Writes the size in the entry's local header and in the central directory, as a damaged or forged archive would.
+    static void SetUncompressedSize(byte[] zip, string entryName, int size)
+    {
+        var name = System.Text.Encoding.ASCII.GetBytes(entryName);
+        for (var at = 0; at + 46 <= zip.Length; at++)
+        {
+            if (BitConverter.ToUInt32(zip, at) != 0x02014b50 || !zip.AsSpan(at + 46, BitConverter.ToUInt16(zip, at + 28)).SequenceEqual(name))
+                continue;
+            BitConverter.TryWriteBytes(zip.AsSpan(at + 24), size);
+            var local = BitConverter.ToInt32(zip, at + 42);
+            BitConverter.TryWriteBytes(zip.AsSpan(local + 22), size);
+            return;
+        }
+        throw new InvalidOperationException($"the archive has no entry {entryName}");
+    }
+
     static void WriteZip(string path, string index)
     {
         using var zip = ZipFile.Open(path, ZipArchiveMode.Create);
