@@ -35,8 +35,11 @@ internal static class DemoWindow
     /// </summary>
     internal static bool Run(ApplicationSettings settings, DemoView shown, int width, int height, int frames, string? screenshot, int gamePort, bool realStart, Action<string?> screenshotWritten)
     {
-        // The Lua types are read while the window opens and the start scene loads.
-        KyLuaManager.PrepareBindings();
+        // What the start needs next is readied on workers while the window opens and the start scene loads.
+        if (realStart)
+            GameBootstrap.Prepare();
+        else
+            KyLuaManager.PrepareBindings();
         using var host = new DesktopHost(new DesktopOptions { Title = "Ky Demo", Width = width, Height = height }, settings);
         if (realStart)
             DemoContent.OpenLogo();

@@ -73,12 +73,23 @@ public sealed class GameBootstrap : Behaviour
             Dialog.Show(dialog, true, LoadErrorDialogCloseDelegate);
         });
 
-    protected override void Start()
+    /// <summary>
+    /// Readies on workers what the start needs next: the HTTP stack and the crypto library (the version check is the
+    /// start's first request over the network and its first signature check) and the bound Lua types. The component
+    /// does it as it starts; a host that calls it as its process starts, before the window opens, gives the workers a
+    /// head start. Calling it again starts nothing new.
+    /// </summary>
+    [LuaHide]
+    public static void Prepare()
     {
-        // The version check is the start's first request over the network and its first signature check: the HTTP
-        // stack and the crypto library are readied on workers while the screen loads.
         WebRequest.WarmUp();
         ContentSignature.WarmUp();
+        KyLuaManager.PrepareBindings();
+    }
+
+    protected override void Start()
+    {
+        Prepare();
         Entry();
     }
 

@@ -22,11 +22,13 @@ internal static class ContentSignature
     /// <summary>Forgets a key a session set.</summary>
     public static void Reset() => PublicKey = BuildSettings.ContentPublicKey;
 
-    /// <summary>Reads the client's key once on a worker, so that the first check of a signature does not wait for the crypto library to load.</summary>
-    public static void WarmUp() => _ = Task.Run(() =>
+    static readonly Lazy<Task> s_warmUp = new(() => Task.Run(() =>
     {
         using var key = ImportKey(out _);
-    });
+    }));
+
+    /// <summary>Reads the client's key on a worker, once per process, so that the first check of a signature does not wait for the crypto library to load.</summary>
+    public static void WarmUp() => _ = s_warmUp.Value;
 
     /// <summary>Whether <paramref name="signatureText"/> is a good signature of <paramref name="document"/>; when not, <paramref name="reason"/> says why.</summary>
     public static bool Verify(byte[] document, string? signatureText, out string reason)
