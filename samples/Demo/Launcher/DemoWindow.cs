@@ -29,11 +29,12 @@ internal static class DemoWindow
 
     /// <summary>
     /// Shows the demo for <paramref name="frames"/> frames (0: until the window is closed), its Lua joined to the demo
-    /// game server on <paramref name="gamePort"/>; false, with the reason on standard error, when its Lua did not start.
+    /// game server on the port <paramref name="gamePort"/> answers once the window is open; false, with the reason on
+    /// standard error, when there is no game server or its Lua did not start.
     /// With <paramref name="realStart"/> the start is the client's own: the loading screen checks the version against
     /// the content server the developer configuration names, downloads what changed and starts Lua.
     /// </summary>
-    internal static bool Run(ApplicationSettings settings, DemoView shown, int width, int height, int frames, string? screenshot, int gamePort, bool realStart, Action<string?> screenshotWritten)
+    internal static bool Run(ApplicationSettings settings, DemoView shown, int width, int height, int frames, string? screenshot, Func<int?> gamePort, bool realStart, Action<string?> screenshotWritten)
     {
         // What the start needs next is readied on workers while the window opens and the start scene loads.
         if (realStart)
@@ -41,6 +42,8 @@ internal static class DemoWindow
         else
             KyLuaManager.PrepareBindings();
         using var host = new DesktopHost(new DesktopOptions { Title = "Ky Demo", Width = width, Height = height }, settings);
+        if (gamePort() is not { } port)
+            return false;
         if (realStart)
             DemoContent.OpenLogo();
         SceneManager.LoadScene(DemoContent.StartScene);
@@ -73,7 +76,7 @@ internal static class DemoWindow
             return false;
         // The button's clicks are the Lua side's.
         DemoLua.SceneBuilt();
-        DemoLua.JoinGameServer(gamePort);
+        DemoLua.JoinGameServer(port);
         // The frames that brought the manifest and started Lua are not the demo's: --frames counts from here.
         frames = frames > 0 ? frames + host.FramesRun : 0;
         if (screenshot is not null && frames > 0)

@@ -37,22 +37,28 @@ var ownServer = window && options.ContentFolder is null && options.ContentServer
 await using var contentServer = ownServer ? await StartContentServer() : null;
 if (ownServer && contentServer is null)
     return 1;
-await using var gameServer = StartGameServer(options.GamePort);
-if (gameServer is null)
-    return 1;
+// The game server starts on a worker while the window opens; the window waits for it once open.
+var startingGameServer = Task.Run(() => StartGameServer(options.GamePort));
 try
 {
     if (window)
         return RunWindow();
+    if (await startingGameServer is not { } gameServer)
+        return 1;
     if (!options.Headless)
         Console.WriteLine("No display is set, so the demo runs headless (pass --headless to choose that; run under xvfb-run -a to see the window's frames).");
-    return RunHeadless();
+    return RunHeadless(gameServer);
 }
 catch (PackageContentException e)
 {
     foreach (var problem in e.Problems)
         Console.Error.WriteLine(problem);
     return 1;
+}
+finally
+{
+    if (await startingGameServer is { } started)
+        await started.DisposeAsync();
 }
 
 // The demo game server on 127.0.0.1, which the demo's Lua joins; null when the port cannot be taken (the reason is written).
@@ -162,7 +168,7 @@ static bool CanMakeFolder(string folder)
 
 // The Lua joins the game server, and the frames run (on real time, since the server answers on it) until it heard
 // the server's clock, or for as long as the server may take to tick.
-void JoinGameServer(HeadlessHost host)
+static void JoinGameServer(HeadlessHost host, GameServer gameServer)
 {
     DemoLua.JoinGameServer(gameServer.Port);
     var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -183,7 +189,7 @@ void JoinGameServer(HeadlessHost host)
 int RunWindow()
 {
     var failure = "the window was closed before the last frame";
-    if (!DemoWindow.Run(settings, options.View, options.Width, options.Height, options.Frames ?? 0, options.Screenshot, gameServer.Port, contentServer is not null || options.ContentServer is not null, reason => failure = reason))
+    if (!DemoWindow.Run(settings, options.View, options.Width, options.Height, options.Frames ?? 0, options.Screenshot, GameServerPort, contentServer is not null || options.ContentServer is not null, reason => failure = reason))
         return 1;
     if (options.Screenshot is null || failure is null)
         return 0;
@@ -191,7 +197,16 @@ int RunWindow()
     return 1;
 }
 
-int RunHeadless()
+// The game server's port once it listens; null when it could not (the reason is written).
+int? GameServerPort()
+{
+    if (startingGameServer.Wait(TimeSpan.FromSeconds(30)))
+        return startingGameServer.Result?.Port;
+    Console.Error.WriteLine("The demo game server did not start within 30 s.");
+    return null;
+}
+
+int RunHeadless(GameServer gameServer)
 {
     Log.ConsoleLevel = LogLevel.Warning;
     using var host = new HeadlessHost(settings);
@@ -200,7 +215,7 @@ int RunHeadless()
     if (!DemoLua.Start(() => host.Step(), said.Add))
         return 1;
     KyLuaManager.Instance!.Runtime!.PrintHandler = line => Console.WriteLine($"  Lua: {line}");
-    JoinGameServer(host);
+    JoinGameServer(host, gameServer);
     var launches = StoredSettings.GetInt("demo.launches") + 1;
     StoredSettings.SetInt("demo.launches", launches);
     var saved = StoredSettings.Save();
