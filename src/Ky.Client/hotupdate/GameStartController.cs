@@ -229,6 +229,13 @@ public sealed partial class GameStartController : Behaviour
         KyLuaManager.Instance?.getHttpRequest(110, null, 0, 0);
         SetTick(StartupTexts.CheckingVersion(AbLanguageManager.LocalLanguage));
         SubmitGameData(U8ExtraGameData.TYPE_START_CDN);
+        // The package's version file and list are read while the server answers; they are looked at after it.
+        var packageVersionUrl = GameUtil.StreamingAssets + VersionFileName;
+        using var packageVersion = WebRequest.Get(packageVersionUrl);
+        packageVersion.SendWebRequest();
+        var packageListUrl = GameUtil.StreamingAssets + AssetListName;
+        using var packageList = WebRequest.Get(packageListUrl);
+        packageList.SendWebRequest();
 
         var fetch = new VersionDocumentFetch();
         foreach (var server in new[] { GameConfig.localConfig.AuthURL, FallbackURL })
@@ -259,9 +266,8 @@ public sealed partial class GameStartController : Behaviour
         m_requestVersion = "apkVersion:" + m_serverApkVersion + "\nassetVersion:" + m_serverAssetVersion + "\nassetChecksum:" + m_serverVersionMD5;
         var installedVersion = ReadAssetVersion(ReadDataFile("/" + VersionFileName));
 
-        var packageVersionUrl = GameUtil.StreamingAssets + VersionFileName;
-        using var packageVersion = WebRequest.Get(packageVersionUrl);
-        yield return packageVersion.SendWebRequest();
+        if (!packageVersion.isDone)
+            yield return packageVersion;
         if (packageVersion.error is not null)
         {
             EngineLog.Error("get stream newVsersion.txt failed url:" + packageVersionUrl);
@@ -270,9 +276,8 @@ public sealed partial class GameStartController : Behaviour
         EngineLog.Info("核对版本22222");
         var packageVersionText = packageVersion.downloadHandler.text;
 
-        var packageListUrl = GameUtil.StreamingAssets + AssetListName;
-        using var packageList = WebRequest.Get(packageListUrl);
-        yield return packageList.SendWebRequest();
+        if (!packageList.isDone)
+            yield return packageList;
         if (packageList.error is not null)
         {
             SetTick(StringTable.STR_85);
