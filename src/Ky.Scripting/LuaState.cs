@@ -249,7 +249,7 @@ public sealed partial class LuaState : IDisposable
 
     /// <summary>
     /// Does, for <paramref name="types"/>, the part of <see cref="Bind"/> that no state owns: reading their members and
-    /// making their calls, once per process. Any thread may call it, so a game can have it done on a worker while it
+    /// making their calls, and loading the C end of bound calls, once per process. Any thread may call it, so a game can have it done on a worker while it
     /// starts; a later <see cref="Bind"/> only builds its tables, and one that reaches a type the worker is at waits for
     /// it. A type that cannot be bound is passed over here: <see cref="Bind"/> raises its error.
     /// </summary>
@@ -257,6 +257,8 @@ public sealed partial class LuaState : IDisposable
     public static void Prepare(IEnumerable<Type> types)
     {
         ArgumentNullException.ThrowIfNull(types);
+        // The C end of bound calls is a library written out and loaded once per process.
+        _ = CallShim.Function;
         foreach (var type in types)
         {
             if (type.ContainsGenericParameters)
