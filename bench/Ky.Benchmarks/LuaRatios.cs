@@ -49,10 +49,10 @@ public static class LuaRatios
             {
                 var own = times[name];
                 var nlua = NLuaCounterpart(name) is { } other && times.TryGetValue(other, out var found) ? found : null;
-                var versusNLua = nlua is null ? "" : Median(own.Select((t, i) => nlua[i] / t)).ToString("0.00", CultureInfo.InvariantCulture);
+                var versusNLua = nlua is null ? "" : Statistics.Median(own.Select((t, i) => nlua[i] / t)).ToString("0.00", CultureInfo.InvariantCulture);
                 var single = SingleCounterpart(name) is { } shape ? times[shape] : null;
-                var versusSingle = single is null ? "" : Median(own.Select((t, i) => t / single[i])).ToString("0.00", CultureInfo.InvariantCulture);
-                Console.WriteLine($"| {name,-34} | {Median(own),8:0.0} | {Median(own.Select((t, i) => t / raw[i])),6:0.00} | {versusNLua,9} | {versusSingle,8} |");
+                var versusSingle = single is null ? "" : Statistics.Median(own.Select((t, i) => t / single[i])).ToString("0.00", CultureInfo.InvariantCulture);
+                Console.WriteLine($"| {name,-34} | {Statistics.Median(own),8:0.0} | {Statistics.Median(own.Select((t, i) => t / raw[i])),6:0.00} | {versusNLua,9} | {versusSingle,8} |");
             }
         }
         finally
@@ -68,10 +68,4 @@ public static class LuaRatios
     /// <summary>The single method that an overload set's benchmark is set against.</summary>
     static string? SingleCounterpart(string name) =>
         name.StartsWith("KyOverloaded", StringComparison.Ordinal) ? nameof(LuaBenchmarks.KyStaticTwoArguments) : null;
-
-    static double Median(IEnumerable<double> values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
-    }
 }

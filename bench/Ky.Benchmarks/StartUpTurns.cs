@@ -38,17 +38,11 @@ public static class StartUpTurns
             }
             var ratios = client.Zip(demo, (c, d) => d / c).ToList();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{rounds} rounds: the client to its first frame {Median(client):F0} ms, the launcher to Lua's main {Median(demo):F0} ms; median ratio {Median(ratios):F2} (target 1.5)"));
+                $"{rounds} rounds: the client to its first frame {Statistics.Median(client):F0} ms, the launcher to Lua's main {Statistics.Median(demo):F0} ms; median ratio {Statistics.Median(ratios):F2} (target 1.5)"));
         }
         finally
         {
             benchmark.Cleanup();
         }
-    }
-
-    static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToList();
-        return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
     }
 }

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text;
-using Ky.Boot;
 using Ky.Demo;
 using Ky.DevServer;
 using Ky.Engine.Core;
@@ -81,13 +80,7 @@ public sealed class HeadlessStartUpTests : IClassFixture<ServedDemo>, IDisposabl
         DemoContent.OpenLogo();
         SceneManager.LoadScene(DemoContent.StartScene);
         m_host.Step();
-        var startUp = (RectTransform)new GameObject("Startup", typeof(RectTransform)).transform;
-        startUp.SetParent(GameObject.Find("/UIRoot")!.transform, false);
-        startUp.anchorMin = Vector2.zero;
-        startUp.anchorMax = Vector2.one;
-        startUp.offsetMin = startUp.offsetMax = Vector2.zero;
-        startUp.gameObject.AddComponent<GameBootstrap>();
-        m_startUp = startUp.gameObject;
+        m_startUp = DemoWindow.AddStartUp();
     }
 
     // Each frame lasts the real time since the last one: the client's time-outs count frame time, which must not run

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Ky.Boot;
 using Ky.Demo;
 using Ky.Desktop;
 using Ky.Engine.Core;
@@ -54,14 +53,7 @@ public sealed class StartUpWindowTests : IClassFixture<UpdatedDemo>, IDisposable
         DemoContent.OpenLogo();
         SceneManager.LoadScene(DemoContent.StartScene);
         host.RunFrame(0f);
-        var root = GameObject.Find("/UIRoot")!.transform;
-        var first = new GameObject("Startup", typeof(RectTransform));
-        first.transform.SetParent(root, false);
-        var rect = (RectTransform)first.transform;
-        rect.anchorMin = Vector2.zero;
-        rect.anchorMax = Vector2.one;
-        rect.offsetMin = rect.offsetMax = Vector2.zero;
-        first.AddComponent<GameBootstrap>();
+        var first = DemoWindow.AddStartUp();
 
         var controller = RunUntil(host, () => first.GetComponentInChildren<GameStartController>() is { StatusText: { } line } && line.StartsWith("Downloading", StringComparison.Ordinal) && m_demo.HalfSent.IsSet)
             ? first.GetComponentInChildren<GameStartController>()!

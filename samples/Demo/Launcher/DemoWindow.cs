@@ -94,13 +94,7 @@ internal static class DemoWindow
     // built; null, with the status line on standard error, when Lua did not start in time or the window was closed.
     static GameObject? StartUp(DesktopHost host)
     {
-        var root = GameObject.Find("/UIRoot")!.transform;
-        var startUp = (RectTransform)new GameObject("GameBootstrap", typeof(RectTransform)).transform;
-        startUp.SetParent(root, false);
-        startUp.anchorMin = Vector2.zero;
-        startUp.anchorMax = Vector2.one;
-        startUp.offsetMin = startUp.offsetMax = Vector2.zero;
-        startUp.gameObject.AddComponent<GameBootstrap>();
+        var startUp = AddStartUp().transform;
         var clock = Stopwatch.StartNew();
         while (KyLuaManager.Instance?.isReady != true && !host.IsQuitting && clock.Elapsed < s_startPatience)
             host.RunFrame(1f / 60f);
@@ -109,6 +103,18 @@ internal static class DemoWindow
         var status = startUp.Find("bootstrap/bottom/bar/Text")?.GetComponent<Text>()?.text;
         Console.Error.WriteLine($"The demo did not start within {s_startPatience.TotalSeconds} s: {(string.IsNullOrEmpty(status) ? "the loading screen never came" : status)}");
         return null;
+    }
+
+    /// <summary>The client's first component, on an object stretched over the start scene's UI root: the start begins in its first frame.</summary>
+    internal static GameObject AddStartUp()
+    {
+        var startUp = (RectTransform)new GameObject("GameBootstrap", typeof(RectTransform)).transform;
+        startUp.SetParent(GameObject.Find("/UIRoot")!.transform, false);
+        startUp.anchorMin = Vector2.zero;
+        startUp.anchorMax = Vector2.one;
+        startUp.offsetMin = startUp.offsetMax = Vector2.zero;
+        startUp.gameObject.AddComponent<GameBootstrap>();
+        return startUp.gameObject;
     }
 
     // The dungeon twice, side by side: painted into one texture on the left, one quad per tile on the right. Answers

@@ -16,16 +16,16 @@ internal static class ContentSignature
 
     const int SignatureLength = 64;
 
+    static readonly Lazy<Task> s_warmUp = new(() => Task.Run(() =>
+    {
+        using var key = ImportKey(out _);
+    }));
+
     /// <summary>The public key: SubjectPublicKeyInfo as PEM or as its Base64 body; the build's own unless a test sets another.</summary>
     public static string PublicKey { get; set; } = BuildSettings.ContentPublicKey;
 
     /// <summary>Forgets a key a session set.</summary>
     public static void Reset() => PublicKey = BuildSettings.ContentPublicKey;
-
-    static readonly Lazy<Task> s_warmUp = new(() => Task.Run(() =>
-    {
-        using var key = ImportKey(out _);
-    }));
 
     /// <summary>Reads the client's key on a worker, once per process, so that the first check of a signature does not wait for the crypto library to load.</summary>
     public static void WarmUp() => _ = s_warmUp.Value;

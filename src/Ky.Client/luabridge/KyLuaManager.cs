@@ -39,6 +39,8 @@ public sealed class KyLuaManager : Behaviour
     const int BundleProgressBase = 100;
     const int BundleProgressSpan = 19;
 
+    static readonly Lazy<Task> s_prepared = new(() => Task.Run(() => LuaState.Prepare(BoundTypes)));
+
     static Dictionary<string, byte[]> s_luacache = new(StringComparer.Ordinal);
 
     readonly Dictionary<string, string> m_assetBundleNameList = new(StringComparer.Ordinal);
@@ -272,8 +274,6 @@ public sealed class KyLuaManager : Behaviour
         m_lua?.Dispose();
         m_lua = null;
     }
-
-    static readonly Lazy<Task> s_prepared = new(() => Task.Run(() => LuaState.Prepare(BoundTypes)));
 
     /// <summary>
     /// Has the engine's and the client's bound types read on a worker, once per process, so that binding them when the

@@ -81,13 +81,9 @@ internal sealed class BundleArchive : IDisposable
     internal byte[] Read(string entryName)
     {
         var entry = m_zip.GetEntry(entryName) ?? throw new InvalidDataException($"the bundle has no entry '{entryName}'");
+        if (entry.Length > Array.MaxLength)
+            throw new InvalidDataException($"the bundle's entry '{entryName}' is too large to read ({entry.Length} bytes)");
         using var stream = entry.Open();
-        if (entry.Length <= 0 || entry.Length >= Array.MaxLength)
-        {
-            using var buffer = new MemoryStream();
-            stream.CopyTo(buffer);
-            return buffer.ToArray();
-        }
         // Straight into an array of the size the archive gives: a font or texture of megabytes is neither grown nor copied.
         var bytes = new byte[entry.Length];
         try
@@ -98,9 +94,6 @@ internal sealed class BundleArchive : IDisposable
         {
             throw new InvalidDataException($"the bundle's entry '{entryName}' is shorter than the archive says");
         }
-        // Reading to the end is also what has the archive check the entry's CRC.
-        if (stream.ReadByte() != -1)
-            throw new InvalidDataException($"the bundle's entry '{entryName}' is longer than the archive says");
         return bytes;
     }
 

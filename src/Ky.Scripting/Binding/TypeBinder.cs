@@ -34,12 +34,7 @@ internal sealed class TypeBinder(LuaState state)
             Lua.PushInteger(value.Value);
             Lua.SetField(members, value.Name);
         }
-        foreach (var (key, function) in plan.StaticMembers)
-            SetWrapped(members, key, function);
-        foreach (var (key, function) in plan.StaticGetters)
-            SetNative(getters, key, function);
-        foreach (var (key, function) in plan.StaticSetters)
-            SetNative(setters, key, function);
+        Fill(members, plan.StaticMembers, getters, plan.StaticGetters, setters, plan.StaticSetters);
 
         Lua.NewTable();
         Lua.PushCopy(getters);
@@ -124,12 +119,7 @@ internal sealed class TypeBinder(LuaState state)
         var methods = NewTable();
         var getters = NewTable();
         var setters = NewTable();
-        foreach (var (key, function) in plan.Methods)
-            SetWrapped(methods, key, function);
-        foreach (var (key, function) in plan.Getters)
-            SetNative(getters, key, function);
-        foreach (var (key, function) in plan.Setters)
-            SetNative(setters, key, function);
+        Fill(methods, plan.Methods, getters, plan.Getters, setters, plan.Setters);
 
         var isCollection = plan.Surface.IsCollection;
         CommonMetamethods(meta, name, collected: !PlainStruct.Is(type));
@@ -193,6 +183,18 @@ internal sealed class TypeBinder(LuaState state)
         Lua.PushCopy(-1);
         Lua.SetField(meta, "__ipairs");
         Lua.SetField(meta, "__pairs");
+    }
+
+    // Functions are called through the wrapper; readers and writers are raw, for the runtime's __index and __newindex.
+    void Fill(int functions, IEnumerable<(string Key, NativeFunction Function)> wrapped, int getters, IEnumerable<(string Key, NativeFunction Function)> readers,
+        int setters, IEnumerable<(string Key, NativeFunction Function)> writers)
+    {
+        foreach (var (key, function) in wrapped)
+            SetWrapped(functions, key, function);
+        foreach (var (key, function) in readers)
+            SetNative(getters, key, function);
+        foreach (var (key, function) in writers)
+            SetNative(setters, key, function);
     }
 
     int NewTable()

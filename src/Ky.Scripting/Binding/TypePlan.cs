@@ -68,35 +68,12 @@ internal sealed class TypePlan
         var surface = Surface;
         var name = surface.Name;
         var type = surface.Type;
-        foreach (var group in surface.StaticMethods)
-            m_staticMembers.Add((group.Name, Function(Group($"{name}.{group.Name}", group.Overloads, type))));
-
+        PlanMethods(surface.StaticMethods, m_staticMembers);
         if (surface.FoldedConstructor is { } folded)
             m_staticMembers.Add(("New", Function(new NativeFunction($"{name}.New", MemberCompiler.CompileOrDefault(folded).Invoker, 1, -1))));
         else if (surface.Constructors.Count > 0)
             m_staticMembers.Add(("New", Function(Group($"{name}.New", surface.Constructors, type))));
-
-        foreach (var (property, getter, setter) in surface.StaticProperties)
-        {
-            if (getter is not null)
-                m_staticGetters.Add((property.Name, Function(Single(getter, type))));
-            if (setter is not null)
-                m_staticSetters.Add((property.Name, Function(Single(setter, type))));
-        }
-
-        foreach (var (field, isWritable) in surface.StaticFields)
-        {
-            m_staticGetters.Add((field.Name, Function(new NativeFunction($"{name}.{field.Name}", MemberCompiler.FieldGetter(field), 1, 0))));
-            if (isWritable)
-                m_staticSetters.Add((field.Name, Function(new NativeFunction($"{name}.{field.Name}", MemberCompiler.FieldSetter(field), 0, 1))));
-        }
-
-        foreach (var info in surface.StaticEvents)
-        {
-            var binding = new EventBinding(info);
-            m_staticGetters.Add((info.Name, Function(SpecialFunctions.EventGetter(binding, true))));
-            m_staticSetters.Add((info.Name, Function(SpecialFunctions.EventSetter(binding, true))));
-        }
+        PlanAccessors(surface.StaticProperties, surface.StaticFields, surface.StaticEvents, isStatic: true, m_staticGetters, m_staticSetters);
     }
 
     void PlanInstances()
@@ -104,30 +81,8 @@ internal sealed class TypePlan
         var surface = Surface;
         var name = surface.Name;
         var type = surface.Type;
-        foreach (var group in surface.InstanceMethods)
-            m_methods.Add((group.Name, Function(Group($"{name}.{group.Name}", group.Overloads, type))));
-
-        foreach (var (property, getter, setter) in surface.InstanceProperties)
-        {
-            if (getter is not null)
-                m_getters.Add((property.Name, Function(Single(getter, type))));
-            if (setter is not null)
-                m_setters.Add((property.Name, Function(Single(setter, type))));
-        }
-
-        foreach (var (field, isWritable) in surface.InstanceFields)
-        {
-            m_getters.Add((field.Name, Function(new NativeFunction($"{name}.{field.Name}", MemberCompiler.FieldGetter(field), 1, 1))));
-            if (isWritable)
-                m_setters.Add((field.Name, Function(new NativeFunction($"{name}.{field.Name}", MemberCompiler.FieldSetter(field), 0, 2))));
-        }
-
-        foreach (var info in surface.InstanceEvents)
-        {
-            var binding = new EventBinding(info);
-            m_getters.Add((info.Name, Function(SpecialFunctions.EventGetter(binding, false))));
-            m_setters.Add((info.Name, Function(SpecialFunctions.EventSetter(binding, false))));
-        }
+        PlanMethods(surface.InstanceMethods, m_methods);
+        PlanAccessors(surface.InstanceProperties, surface.InstanceFields, surface.InstanceEvents, isStatic: false, m_getters, m_setters);
 
         foreach (var group in surface.Operators)
         {
@@ -149,6 +104,41 @@ internal sealed class TypePlan
             IndexSetter = surface.IndexSetters.Count > 0 ? Function(Group($"{name}.[]", surface.IndexSetters, type)) : null;
         }
         Readable = m_getters.Count > 0 || IndexGetter is not null;
+    }
+
+    void PlanMethods(IEnumerable<LuaSurface.MethodGroup> groups, List<(string Key, NativeFunction Function)> into)
+    {
+        foreach (var group in groups)
+            into.Add((group.Name, Function(Group($"{Name}.{group.Name}", group.Overloads, Surface.Type))));
+    }
+
+    // Readers and writers of properties, fields and events; an instance's take self at index 1, before the value.
+    void PlanAccessors(IEnumerable<LuaSurface.PropertyAccess> properties, IEnumerable<LuaSurface.FieldAccess> fields, IEnumerable<EventInfo> events,
+        bool isStatic, List<(string Key, NativeFunction Function)> getters, List<(string Key, NativeFunction Function)> setters)
+    {
+        var type = Surface.Type;
+        var self = isStatic ? 0 : 1;
+        foreach (var (property, getter, setter) in properties)
+        {
+            if (getter is not null)
+                getters.Add((property.Name, Function(Single(getter, type))));
+            if (setter is not null)
+                setters.Add((property.Name, Function(Single(setter, type))));
+        }
+
+        foreach (var (field, isWritable) in fields)
+        {
+            getters.Add((field.Name, Function(new NativeFunction($"{Name}.{field.Name}", MemberCompiler.FieldGetter(field), 1, self))));
+            if (isWritable)
+                setters.Add((field.Name, Function(new NativeFunction($"{Name}.{field.Name}", MemberCompiler.FieldSetter(field), 0, self + 1))));
+        }
+
+        foreach (var info in events)
+        {
+            var binding = new EventBinding(info);
+            getters.Add((info.Name, Function(SpecialFunctions.EventGetter(binding, isStatic))));
+            setters.Add((info.Name, Function(SpecialFunctions.EventSetter(binding, isStatic))));
+        }
     }
 
     static NativeFunction Function(NativeFunction function) => Dispatch.Register(function);
