@@ -37,6 +37,18 @@ internal sealed class DemoContent
         DungeonTiles = dungeonTiles;
     }
 
+    /// <summary>Checks that <paramref name="packageFolder"/> is a package with the demo's start scene, before anything opens it.</summary>
+    /// <exception cref="PackageContentException">It is not; the line names the folder and the reason.</exception>
+    public static void Check(string packageFolder)
+    {
+        PackageContent.CheckFolder(packageFolder);
+        if (!SceneManager.IsSceneRegistered(StartScene))
+            throw new PackageContentException([NoStartScene(packageFolder)]);
+    }
+
+    static string NoStartScene(string packageFolder) =>
+        $"The content in {packageFolder} has no scene '{StartScene}', which the demo opens first: it is not the demo's content.";
+
     /// <summary>
     /// Opens the logo's bundle, which the start scene and the loading screen refer to, before the client's own start
     /// opens the manifest: a bundle is opened with its dependencies only once the manifest is there.
@@ -112,7 +124,7 @@ internal sealed class DemoContent
                 break;
         }
         if (!SceneManager.IsSceneRegistered(StartScene))
-            problems.Add($"The content in {packageFolder} has no scene '{StartScene}', which the demo opens first: it is not the demo's content.");
+            problems.Add(NoStartScene(packageFolder));
         if (worldMap is not null && worldMap.GetComponent<TiledMap>() is null)
             problems.Add($"The template WorldMap of {Path.Combine(packageFolder, WorldMapBundle)} has no TiledMap, which the demo shows.");
         if (problems.Count > 0 || unopened)

@@ -44,8 +44,8 @@ internal static class DemoWindow
         using var host = new DesktopHost(new DesktopOptions { Title = "Ky Demo", Width = width, Height = height }, settings);
         if (gamePort() is not { } port)
             return false;
-        if (realStart)
-            DemoContent.OpenLogo();
+        DemoContent.Check(Application.contentPath);
+        DemoContent.OpenLogo();
         SceneManager.LoadScene(DemoContent.StartScene);
         host.RunFrame(0f);
         // The real start shows the loading screen first: the demo's own scene is built from what the update brought
